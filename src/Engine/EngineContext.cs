@@ -1,0 +1,719 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Content;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Sequences;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// One running engine: its services and the frame loop. Game code reaches the services through
+/// <see cref="Current"/>, the ambient engine set by the host (one per thread).
+/// <para>A frame (<see cref="RunFrame"/>) runs, in order:</para>
+/// <list type="number">
+/// <item>clocks advance; the input snapshot is taken; the UI routes the pointer;</item>
+/// <item>first-active hooks of components enabled since the last frame;</item>
+/// <item>as many physics steps as the accumulator holds (capped): per-step hooks, the world step,
+/// contact and trigger hooks, physics-step sequence waits;</item>
+/// <item>per-frame hooks, then frame sequence waits, then tweens;</item>
+/// <item>late per-frame hooks, then end-of-frame sequence waits;</item>
+/// <item>delayed destroys that are due, then every destroy asked for during the frame;</item>
+/// <item>a scene load asked for during the frame;</item>
+/// <item>the frame-end systems (audio), after which the host draws.</item>
+/// </list>
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic]
+    private static EngineContext? _current;
+
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _pendingObjectDestroys = new();
+    private readonly List<Component> _pendingComponentDestroys = new();
+    private readonly List<(GameObject Target, double DueTime)> _delayedDestroys = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Action<float>> _frameEndSystems = new();
+    private readonly List<GameObject> _walk = new();
+    private bool _listsDirty;
+    private bool _inFrame;
+
+    public EngineContext(string? contentRoot = null, int seed = 1)
+    {
+        Log = new DebugLog();
+        Time = new TimeService();
+        Log.SetClock(() => Time.RealTimeSinceStartup);
+        Random = new GameRandom(seed);
+        Sequences = new SequenceScheduler(this);
+        Scenes = new SceneService(this);
+        Input = new InputService(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenService(this);
+        Ui = new UiSystem(this);
+        Resources = new ResourceService(this, contentRoot);
+        MakeCurrent();
+    }
+
+    /// <summary>The ambient engine of this thread (set by the host).</summary>
+    public static EngineContext? Current => _current;
+
+    public DebugLog Log { get; }
+
+    public TimeService Time { get; }
+
+    public GameRandom Random { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public SceneService Scenes { get; }
+
+    public InputService Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenService Tweens { get; }
+
+    public UiSystem Ui { get; }
+
+    public ResourceService Resources { get; }
+
+    /// <summary>The game's screen; the host keeps it up to date.</summary>
+    public ScreenInfo Screen { get; set; } = ScreenInfo.Of(1080, 1920);
+
+    /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>Enabled cameras, by depth (stable).</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.GameObject.Tag == "MainCamera")
+                    return c;
+            }
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public static EngineContext RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No engine is current on this thread; create an EngineContext or a host first.");
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Adds a system that runs at the end of every frame with the unscaled frame time.</summary>
+    public void AddFrameEndSystem(Action<float> tick) => _frameEndSystems.Add(tick);
+
+    public void RunFrame(float realDtSeconds)
+    {
+        MakeCurrent();
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame(realDtSeconds);
+            Input.BeginFrame();
+            Guard(Ui.ProcessInput, "UI input");
+
+            RunStarts();
+
+            var steps = 0;
+            while (Time.TryBeginFixedStep(steps))
+            {
+                steps++;
+                RunStarts();
+                RunHook(_fixedUpdaters, Hook.FixedUpdate);
+                Guard(() => Physics.Step(Time.FixedDeltaTime), "Physics step");
+                Time.EndFixedStep();
+                Sequences.Run(SequencePhase.PhysicsStep);
+            }
+
+            RunStarts();
+            RunHook(_updaters, Hook.Update);
+            Sequences.Run(SequencePhase.Frame);
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            RunHook(_lateUpdaters, Hook.LateUpdate);
+            Sequences.Run(SequencePhase.EndOfFrame);
+
+            RunDelayedDestroys();
+            ProcessDestroys();
+            Scenes.ProcessPendingLoad();
+            CompactLists();
+
+            foreach (var system in _frameEndSystems)
+                system(Time.UnscaledDeltaTime);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    // ---- finding objects ------------------------------------------------------------------
+
+    /// <summary>The first component of type T in the loaded scenes (active ones unless asked), pre-order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                var hit = root.GetComponentInChildren<T>(includeInactive);
+                if (hit is not null)
+                    return hit;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(list, includeInactive);
+        }
+        return list;
+    }
+
+    /// <summary>The first active object named <paramref name="name"/> in the loaded scenes.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (!root.ActiveInHierarchy)
+                    continue;
+                if (root.Name == name)
+                    return root;
+                var t = root.Transform.Find(name);
+                if (t is not null && t.GameObject.ActiveInHierarchy)
+                    return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return Scenes.ActiveScene;
+        yield return Scenes.Survivors;
+    }
+
+    // ---- construction ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts a tree built with <see cref="GameObject.CreateForConstruction"/> into the world: under
+    /// <paramref name="parent"/> (local placement kept) or as a root of the active scene, at the given
+    /// world pose if one is given; then runs the created hook of every component in the tree
+    /// (pre-order, component order), then the enabled hooks of the active ones.
+    /// </summary>
+    public GameObject FinishConstruction(GameObject root, Transform? parent = null, Vector2? worldPosition = null, float? worldRotation = null)
+    {
+        if (!root._constructing)
+            throw new InvalidOperationException($"'{root.Name}' is not under construction.");
+
+        _walk.Clear();
+        CollectTree(root, _walk);
+        var tree = _walk.ToArray();
+        foreach (var go in tree)
+            go._constructing = false;
+
+        if (parent is not null)
+            parent.AttachChild(root.Transform);
+        else
+            Scenes.ActiveScene.AddRoot(root);
+
+        if (worldPosition is { } p)
+            root.Transform.Position = p;
+        if (worldRotation is { } r)
+            root.Transform.Rotation = r;
+
+        SetActiveFlags(root);
+
+        foreach (var go in tree)
+        {
+            var comps = go.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c._created || c._destroyed)
+                    continue;
+                c._created = true;
+                CallHook(c, Hook.Created);
+            }
+        }
+        foreach (var go in tree)
+        {
+            var comps = go.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                RefreshEnabledState(comps[i]);
+        }
+        return root;
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        Scenes.ActiveScene.AddRoot(go);
+        go.SetActiveInHierarchyFlag(go.ActiveSelf);
+    }
+
+    internal Component AddComponent(GameObject go, Component c)
+    {
+        if (go._destroyed)
+            throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{go.Name}'.");
+        if (c._typeInfo is not null)
+            throw new InvalidOperationException($"{c.GetType().Name} is already attached.");
+        c.Attach(go);
+        go.ComponentList.Add(c);
+        var info = c._typeInfo!;
+        if (info.HasFixedUpdate)
+            _fixedUpdaters.Add(c);
+        if (info.HasUpdate)
+            _updaters.Add(c);
+        if (info.HasLateUpdate)
+            _lateUpdaters.Add(c);
+        if (go._constructing)
+            return c;
+        c._created = true;
+        CallHook(c, Hook.Created);
+        RefreshEnabledState(c);
+        return c;
+    }
+
+    internal void Reparent(GameObject go, Transform? newParent)
+    {
+        var t = go.Transform;
+        var scene = go.Scene;
+        if (t.Parent is null)
+            scene?.RemoveRoot(go);
+        else
+            t.Parent.DetachChild(t);
+
+        if (newParent is not null)
+            newParent.AttachChild(t);
+        else if (!go._constructing)
+            (scene is { IsLoaded: true } ? scene : Scenes.ActiveScene).AddRoot(go);
+
+        if (!go._constructing)
+            RefreshActiveState(go);
+        NotifyHierarchyChanged(newParent);
+    }
+
+    internal void NotifyHierarchyChanged(Transform? parent)
+    {
+        _ = parent;
+    }
+
+    internal void KeepAcrossSceneLoads(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root._constructing || root._destroyed)
+            return;
+        var scene = root._scene;
+        if (ReferenceEquals(scene, Scenes.Survivors))
+            return;
+        scene?.RemoveRoot(root);
+        Scenes.Survivors.AddRoot(root);
+    }
+
+    // ---- activation -----------------------------------------------------------------------
+
+    internal void RefreshActiveState(GameObject go)
+    {
+        if (go._constructing || go._destroyed)
+            return;
+        var changed = new List<GameObject>();
+        SetActiveFlags(go, changed);
+        foreach (var obj in changed)
+        {
+            if (!obj._activeInHierarchy)
+            {
+                foreach (var c in obj.ComponentList)
+                    Sequences.StopAll(c);
+            }
+            var comps = obj.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                RefreshEnabledState(comps[i]);
+        }
+    }
+
+    internal void RefreshEnabledState(Component c)
+    {
+        if (!c._created)
+            return;
+        var go = c.GameObject;
+        var should = c.Enabled && go._activeInHierarchy && !c._destroyed;
+        if (should == c._enabledActive)
+            return;
+        c._enabledActive = should;
+        if (should)
+        {
+            CallHook(c, Hook.Enabled);
+            if (!c._started && !c._startQueued && c._enabledActive)
+            {
+                c._startQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else
+        {
+            CallHook(c, Hook.Disabled);
+        }
+    }
+
+    private void SetActiveFlags(GameObject go, List<GameObject>? changed = null)
+    {
+        var parent = go.Transform.Parent;
+        var parentActive = parent is null || parent.GameObject._activeInHierarchy;
+        SetActiveFlagsRecursive(go, parentActive, changed);
+    }
+
+    private static void SetActiveFlagsRecursive(GameObject go, bool parentActive, List<GameObject>? changed)
+    {
+        var active = parentActive && go.ActiveSelf && !go._constructing && !go._destroyed;
+        if (active != go._activeInHierarchy)
+        {
+            go.SetActiveInHierarchyFlag(active);
+            changed?.Add(go);
+        }
+        foreach (var child in go.Transform.Children)
+            SetActiveFlagsRecursive(child.GameObject, active, changed);
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children)
+            CollectTree(child.GameObject, into);
+    }
+
+    // ---- destruction ----------------------------------------------------------------------
+
+    internal void RequestDestroy(GameObject go)
+    {
+        if (go._destroyRequested || go._destroyed)
+            return;
+        go._destroyRequested = true;
+        _pendingObjectDestroys.Add(go);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c._destroyRequested || c._destroyed)
+            return;
+        c._destroyRequested = true;
+        _pendingComponentDestroys.Add(c);
+    }
+
+    internal void RequestDestroyAfter(GameObject go, float delaySeconds) =>
+        _delayedDestroys.Add((go, Time.GameTime + delaySeconds));
+
+    /// <summary>Carries out every destroy asked for so far (and those that their hooks ask for).</summary>
+    internal void ProcessDestroys()
+    {
+        for (var guard = 0; guard < 64 && (_pendingObjectDestroys.Count > 0 || _pendingComponentDestroys.Count > 0); guard++)
+        {
+            if (_pendingComponentDestroys.Count > 0)
+            {
+                var comps = _pendingComponentDestroys.ToArray();
+                _pendingComponentDestroys.Clear();
+                foreach (var c in comps)
+                    DestroyComponentNow(c);
+            }
+            if (_pendingObjectDestroys.Count > 0)
+            {
+                var objs = _pendingObjectDestroys.ToArray();
+                _pendingObjectDestroys.Clear();
+                foreach (var go in objs)
+                    DestroyNow(go);
+            }
+        }
+    }
+
+    /// <summary>Destroys a tree at once: disabled hooks, then destroyed hooks, parents before children.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go._destroyed)
+            return;
+        var tree = new List<GameObject>();
+        CollectTree(go, tree);
+
+        foreach (var obj in tree)
+        {
+            obj._destroyRequested = true;
+            obj.SetActiveInHierarchyFlag(false);
+            foreach (var c in obj.ComponentList.ToArray())
+            {
+                Sequences.StopAll(c);
+                if (c._enabledActive)
+                {
+                    c._enabledActive = false;
+                    CallHook(c, Hook.Disabled);
+                }
+            }
+        }
+        foreach (var obj in tree)
+        {
+            foreach (var c in obj.ComponentList.ToArray())
+            {
+                if (c._destroyed)
+                    continue;
+                if (c._created)
+                    CallHook(c, Hook.Destroyed);
+                Sequences.StopAll(c);
+                c._destroyed = true;
+            }
+        }
+
+        var t = go.Transform;
+        if (t.Parent is not null)
+            t.Parent.DetachChild(t);
+        else
+            go.Scene?.RemoveRoot(go);
+        foreach (var obj in tree)
+            obj._destroyed = true;
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed)
+            return;
+        Sequences.StopAll(c);
+        if (c._enabledActive)
+        {
+            c._enabledActive = false;
+            CallHook(c, Hook.Disabled);
+        }
+        if (c._created)
+            CallHook(c, Hook.Destroyed);
+        Sequences.StopAll(c);
+        c._destroyed = true;
+        if (!c.GameObject._destroyed)
+            c.GameObject.ComponentList.Remove(c);
+        _listsDirty = true;
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0)
+            return;
+        var now = Time.GameTime;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (target._destroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+                continue;
+            }
+            if (now >= due)
+            {
+                _delayedDestroys.RemoveAt(i);
+                RequestDestroy(target);
+            }
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty)
+            return;
+        _listsDirty = false;
+        _fixedUpdaters.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
+        _startQueue.RemoveAll(static c => c._destroyed);
+    }
+
+    // ---- per-frame hooks ------------------------------------------------------------------
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        var n = _startQueue.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            c._startQueued = false;
+            if (c._destroyed || c._started || !c._enabledActive)
+                continue;
+            c._started = true;
+            CallHook(c, Hook.Start);
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    private void RunHook(List<Component> list, Hook hook)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._enabledActive || !c._started || c._destroyed)
+                continue;
+            CallHook(c, hook);
+        }
+    }
+
+    internal void CallHook(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Start: c.OnStart(); break;
+                case Hook.FixedUpdate: c.OnFixedUpdate(); break;
+                case Hook.Update: c.OnUpdate(); break;
+                case Hook.LateUpdate: c.OnLateUpdate(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{hook} of '{c}' threw");
+        }
+    }
+
+    /// <summary>Runs an action and logs what it throws: nothing escapes into the frame loop.</summary>
+    public void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, what + " threw");
+        }
+    }
+
+    internal enum Hook
+    {
+        Created,
+        Enabled,
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        Disabled,
+        Destroyed,
+    }
+
+    // ---- cameras --------------------------------------------------------------------------
+
+    internal void RegisterCamera(Camera camera)
+    {
+        if (_cameras.Contains(camera))
+            return;
+        var i = 0;
+        while (i < _cameras.Count && _cameras[i].Depth <= camera.Depth)
+            i++;
+        _cameras.Insert(i, camera);
+    }
+
+    internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
+
+    // ---- cloning --------------------------------------------------------------------------
+
+    private static readonly Dictionary<Type, FieldInfo[]> CopyFields = new();
+
+    /// <summary>
+    /// Copies a live tree: names, tags, layers, active flags, local placements and components with
+    /// their public fields. Fields that point at objects, transforms or components inside the
+    /// original tree are pointed at their copies.
+    /// </summary>
+    internal GameObject Clone(GameObject original, Transform? parent, Vector2 position, float rotation, bool keepLocal)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CloneTree(original, map);
+        foreach (var (from, to) in map)
+        {
+            if (from is not Component src)
+                continue;
+            foreach (var f in FieldsOf(src.GetType()))
+            {
+                var v = f.GetValue(to);
+                if (v is not null && map.TryGetValue(v, out var mapped))
+                    f.SetValue(to, mapped);
+            }
+        }
+        return keepLocal
+            ? FinishConstruction(root, parent)
+            : FinishConstruction(root, parent, position, rotation);
+    }
+
+    private GameObject CloneTree(GameObject src, Dictionary<object, object> map)
+    {
+        var copy = GameObject.CreateForConstruction(this, src.Name, src.Transform is RectTransform);
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        copy.Tag = src.Tag;
+        copy.Layer = src.Layer;
+        if (!src.ActiveSelf)
+            copy.SetActive(false);
+        var st = src.Transform;
+        var ct = copy.Transform;
+        ct.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+        ct.LocalScale = st.LocalScale;
+        if (st is RectTransform sr && ct is RectTransform cr)
+            cr.CopyLayoutFrom(sr);
+
+        foreach (var c in src.ComponentList)
+        {
+            if (c._destroyed)
+                continue;
+            var nc = (Component)(Activator.CreateInstance(c.GetType())
+                ?? throw new InvalidOperationException($"Cannot copy {c.GetType().Name}."));
+            foreach (var f in FieldsOf(c.GetType()))
+                f.SetValue(nc, f.GetValue(c));
+            nc.Enabled = c.Enabled;
+            AddComponent(copy, nc);
+            map[c] = nc;
+        }
+        foreach (var child in st.Children)
+        {
+            var cc = CloneTree(child.GameObject, map);
+            ct.AttachChild(cc.Transform);
+        }
+        return copy;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (CopyFields)
+        {
+            if (!CopyFields.TryGetValue(type, out var fields))
+            {
+                fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public)
+                    .Where(f => !f.IsInitOnly && !f.IsLiteral)
+                    .ToArray();
+                CopyFields[type] = fields;
+            }
+            return fields;
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (ReferenceEquals(_current, this))
+            _current = null;
+    }
+}

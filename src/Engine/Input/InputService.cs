@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Input as the game reads it: the current and previous snapshots, fed by the host each frame.
+/// The pointer is the left mouse button or the primary touch. A press that the UI takes (it lands
+/// on an interactive element) is hidden from gameplay until it is released: the gameplay queries
+/// (<see cref="PointerDown"/>, <see cref="PointerHeld"/>, <see cref="PointerUp"/>) report nothing for
+/// it, while the raw queries still do.
+/// </summary>
+public sealed class InputService
+{
+    private readonly EngineContext _context;
+    private InputSnapshot _next;
+
+    internal InputService(EngineContext context)
+    {
+        _context = context;
+    }
+
+    public InputSnapshot Current { get; private set; }
+
+    public InputSnapshot Previous { get; private set; }
+
+    /// <summary>True while the press in progress was taken by the UI.</summary>
+    public bool PointerCapturedByUi { get; private set; }
+
+    public bool RawPointerDown => Current.PointerPressed && !Previous.PointerPressed;
+
+    public bool RawPointerHeld => Current.PointerPressed;
+
+    public bool RawPointerUp => !Current.PointerPressed && Previous.PointerPressed;
+
+    public bool PointerDown => RawPointerDown && !PointerCapturedByUi;
+
+    public bool PointerHeld => RawPointerHeld && !PointerCapturedByUi;
+
+    public bool PointerUp => RawPointerUp && !PointerCapturedByUi;
+
+    public Vector2 PointerScreenPosition => Current.PointerScreen;
+
+    /// <summary>The pointer in world units through the main camera (the screen position if there is none).</summary>
+    public Vector2 PointerWorldPosition
+    {
+        get
+        {
+            var cam = _context.MainCamera;
+            return cam is null ? Current.PointerScreen : cam.ScreenToWorld(Current.PointerScreen);
+        }
+    }
+
+    public bool GetKey(Key key) => Current.Keys.Contains(key);
+
+    public bool GetKeyDown(Key key) => Current.Keys.Contains(key) && !Previous.Keys.Contains(key);
+
+    public bool GetKeyUp(Key key) => !Current.Keys.Contains(key) && Previous.Keys.Contains(key);
+
+    /// <summary>Escape is the back button.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Sets the state that the next frame will see.</summary>
+    public void Submit(InputSnapshot snapshot) => _next = snapshot;
+
+    /// <summary>The state that the next frame will see (scripted input edits it).</summary>
+    public InputSnapshot Pending => _next;
+
+    internal void BeginFrame()
+    {
+        Previous = Current;
+        Current = _next;
+        // a release frame still reports the capture so that gameplay ignores that release too
+        if (!Previous.PointerPressed && !Current.PointerPressed)
+            PointerCapturedByUi = false;
+    }
+
+    /// <summary>Called by the UI when it takes the press that began this frame.</summary>
+    public void CapturePointer() => PointerCapturedByUi = true;
+}

@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>Shorthand for the ambient engine's <see cref="DebugLog"/>; falls back to the console.</summary>
+public static class Log
+{
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var ctx = EngineContext.Current;
+        if (ctx is not null)
+            ctx.Log.Write(level, message);
+        else
+            Console.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+    }
+}
