@@ -122,7 +122,14 @@ public sealed class EngineContext : IDisposable
         {
             Time.BeginFrame(realDtSeconds);
             Input.BeginFrame();
-            Guard(Ui.ProcessInput, "UI input");
+            try
+            {
+                Ui.ProcessInput();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI input threw");
+            }
 
             RunStarts();
 
@@ -132,7 +139,14 @@ public sealed class EngineContext : IDisposable
                 steps++;
                 RunStarts();
                 RunHook(_fixedUpdaters, Hook.FixedUpdate);
-                Guard(() => Physics.Step(Time.FixedDeltaTime), "Physics step");
+                try
+                {
+                    Physics.Step(Time.FixedDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "Physics step threw");
+                }
                 Time.EndFixedStep();
                 Sequences.Run(SequencePhase.PhysicsStep);
             }
