@@ -1,37 +1,23 @@
-using NVorbis;
-
 namespace Engine.Audio;
 
 /// <summary>
 /// The read head of one source: walks a clip's frames at any rate and interpolates linearly
 /// between the current frame and the next, so resampling and pitch are the same thing (the step).
-/// Frames come from the clip's memory or, for a streamed clip, from a decoder in fixed chunks.
+/// Frames come from the clip's memory or, for a streamed clip, from its <see cref="VorbisStream"/>.
 /// Called only under the mixer lock.
 /// </summary>
 internal sealed class ClipCursor
 {
-    internal const int ChunkFrames = 1024;
-
-    private readonly float[]? _chunk;
     private float[]? _samples;
-    private VorbisReader? _decoder;
+    private VorbisStream? _stream;
     private int _channels = 1;
     private long _frameCount;
-    private int _chunkFrames;
-    private int _chunkPos;
 
     private long _curIndex;
     private long _nextIndex;
     private bool _nextIsEnd;
     private double _frac;
     private float _curL, _curR, _nextL, _nextR;
-
-    /// <param name="canStream">Preallocates the decode chunk; only the music source needs it.</param>
-    public ClipCursor(bool canStream)
-    {
-        if (canStream)
-            _chunk = new float[ChunkFrames * 2];
-    }
 
     public bool Loop { get; set; }
 
@@ -41,32 +27,32 @@ internal sealed class ClipCursor
     /// <summary>Position in the clip's own frames, fractional.</summary>
     public double PositionFrames => Ended ? 0 : _curIndex + _frac;
 
-    public void Attach(AudioClip? clip, VorbisReader? decoder)
+    public void Attach(AudioClip? clip, VorbisStream? stream)
     {
         _samples = clip?.SampleArray;
-        _decoder = decoder;
+        _stream = stream;
         _channels = clip?.Channels ?? 1;
         _frameCount = clip?.FrameCount ?? 0;
-        if (_decoder != null && _chunk == null)
-            throw new InvalidOperationException("this source cannot stream");
         Ended = true;
     }
 
+    /// <summary>
+    /// Moves to <paramref name="frame"/>. A streamed clip must already have a reader positioned at
+    /// its whole part (see <see cref="VorbisStream.Begin"/>).
+    /// </summary>
     public void Seek(double frame)
     {
         Ended = true;
         _nextIsEnd = false;
-        if (_samples == null && _decoder == null)
+        if (_samples == null && _stream == null)
             return;
         long last = _frameCount - 1;
         long whole = Math.Clamp((long)Math.Floor(frame), 0, Math.Max(0, last));
         _frac = Math.Clamp(frame - whole, 0, 0.999999);
         _curIndex = whole;
-        if (_decoder != null)
+        if (_stream != null)
         {
-            _chunkFrames = 0;
-            _chunkPos = 0;
-            if (!TrySeekDecoder(whole) || !TryReadStreamFrame(out _curL, out _curR))
+            if (!_stream.TryReadFrame(out _curL, out _curR))
                 return;
         }
         else
@@ -114,14 +100,14 @@ internal sealed class ClipCursor
     // frame fades out over its own duration instead of stopping on a step
     private void PullNext()
     {
-        if (_decoder != null)
+        if (_stream != null)
         {
-            if (TryReadStreamFrame(out _nextL, out _nextR))
+            if (_stream.TryReadFrame(out _nextL, out _nextR))
             {
                 _nextIndex = _curIndex + 1;
                 return;
             }
-            if (Loop && TrySeekDecoder(0) && TryReadStreamFrame(out _nextL, out _nextR))
+            if (Loop && _stream.Rewind() && _stream.TryReadFrame(out _nextL, out _nextR))
             {
                 _nextIndex = 0;
                 return;
@@ -148,49 +134,5 @@ internal sealed class ClipCursor
         long i = index * _channels;
         left = _samples![i];
         right = _channels == 2 ? _samples[i + 1] : left;
-    }
-
-    private bool TryReadStreamFrame(out float left, out float right)
-    {
-        if (_chunkPos >= _chunkFrames)
-        {
-            int floats;
-            try
-            {
-                floats = _decoder!.ReadSamples(_chunk.AsSpan(0, ChunkFrames * _channels));
-            }
-            catch (Exception)
-            {
-                // damage found in the middle of a stream ends the track rather than the audio thread
-                floats = 0;
-            }
-            _chunkFrames = floats / _channels;
-            _chunkPos = 0;
-            if (_chunkFrames == 0)
-            {
-                left = right = 0f;
-                return false;
-            }
-        }
-        int s = _chunkPos * _channels;
-        _chunkPos++;
-        left = _chunk![s];
-        right = _channels == 2 ? _chunk[s + 1] : left;
-        return true;
-    }
-
-    private bool TrySeekDecoder(long frame)
-    {
-        _chunkFrames = 0;
-        _chunkPos = 0;
-        try
-        {
-            _decoder!.SeekTo(frame);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
     }
 }

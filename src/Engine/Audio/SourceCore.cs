@@ -1,5 +1,3 @@
-using NVorbis;
-
 namespace Engine.Audio;
 
 /// <summary>
@@ -17,10 +15,10 @@ internal sealed class SourceCore
     private readonly AudioMixer _mixer;
     private float _gain;
 
-    public SourceCore(AudioMixer mixer, bool canStream)
+    public SourceCore(AudioMixer mixer)
     {
         _mixer = mixer;
-        Cursor = new ClipCursor(canStream);
+        Cursor = new ClipCursor();
         Filter = new LowPassFilter(mixer.Sync, AudioMixer.OutputSampleRate);
     }
 
@@ -46,23 +44,34 @@ internal sealed class SourceCore
 
     public bool Paused { get; private set; }
 
+    public bool IsStarted => Clip != null && (Playing || Paused);
+
     public float Time
     {
-        get => Clip != null && (Playing || Paused) ? (float)(Cursor.PositionFrames / Clip.SampleRate) : 0f;
+        get => IsStarted ? (float)(Cursor.PositionFrames / Clip!.SampleRate) : 0f;
         set
         {
-            if (Clip != null && (Playing || Paused))
-                Cursor.Seek(Math.Max(0.0, value) * Clip.SampleRate);
+            if (IsStarted)
+                SeekFrames(Math.Max(0.0, value) * Clip!.SampleRate);
         }
+    }
+
+    public void SeekFrames(double frame)
+    {
+        if (!IsStarted)
+            return;
+        Cursor.Seek(frame);
+        if (Cursor.Ended)
+            Stop();
     }
 
     private float TargetGain => Mute ? 0f : Volume * _mixer.MasterVolumeUnlocked;
 
-    public void SetClip(AudioClip? clip, VorbisReader? decoder)
+    public void SetClip(AudioClip? clip, VorbisStream? stream)
     {
         Stop();
         Clip = clip;
-        Cursor.Attach(clip, decoder);
+        Cursor.Attach(clip, stream);
     }
 
     /// <summary>Starts from the beginning; false when there is nothing to play.</summary>

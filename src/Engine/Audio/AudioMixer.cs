@@ -1,0 +1,111 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The engine's software mixer: a fixed pool of effect voices and one music source, mixed to
+/// 44.1 kHz interleaved stereo for whichever backend pulls <see cref="Read"/>.
+/// </summary>
+/// <remarks>
+/// Threads: <see cref="Read"/> runs on the audio output thread; everything else is for the main
+/// thread. One lock guards all mixer state. Read takes it once per block of 512 frames and every
+/// control call takes it briefly, so a control call waits at most for one block to be mixed
+/// (including, for streamed music, decoding at most one chunk). Read allocates nothing.
+/// <para>
+/// The mix is hard-clipped to [−1, 1]; below full scale it is exact, so keep levels where a
+/// burst of effects rarely reaches it.
+/// </para>
+/// </remarks>
+public sealed class AudioMixer : IAudioStream
+{
+    public const int OutputSampleRate = 44100;
+    public const int OutputChannels = 2;
+
+    internal const int BlockFrames = 512;
+
+    private readonly AudioVoice[] _voices;
+    private readonly float[] _scratch = new float[BlockFrames * OutputChannels];
+    private float _masterVolume = 1f;
+
+    /// <param name="voiceCount">Size of the effect pool, fixed for the mixer's life.</param>
+    public AudioMixer(int voiceCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(voiceCount);
+        _voices = new AudioVoice[voiceCount];
+        for (int i = 0; i < voiceCount; i++)
+            _voices[i] = new AudioVoice(this, i);
+        Voices = Array.AsReadOnly(_voices);
+        Music = new MusicSource(this);
+    }
+
+    public int SampleRate => OutputSampleRate;
+
+    public int Channels => OutputChannels;
+
+    /// <summary>The effect pool, in creation order.</summary>
+    public IReadOnlyList<AudioVoice> Voices { get; }
+
+    public MusicSource Music { get; }
+
+    /// <summary>Gain in [0, 1] over everything, applied on top of each source's volume.</summary>
+    public float MasterVolume
+    {
+        get { lock (Sync) return _masterVolume; }
+        set
+        {
+            float v = SourceCore.CheckVolume(value);
+            lock (Sync) _masterVolume = v;
+        }
+    }
+
+    internal object Sync { get; } = new();
+
+    internal float MasterVolumeUnlocked => _masterVolume;
+
+    /// <summary>Stops every pool voice (the music is left alone).</summary>
+    public void StopAllVoices()
+    {
+        lock (Sync)
+        {
+            foreach (AudioVoice voice in _voices)
+                voice.Stop();
+        }
+    }
+
+    /// <summary>
+    /// Once per frame on the main thread with the frame's unscaled delta: advances the music fade
+    /// and raises <see cref="MusicSource.Finished"/> if the music reached its end since the last call.
+    /// </summary>
+    public void Update(float unscaledDtSeconds)
+    {
+        float dt = float.IsFinite(unscaledDtSeconds) && unscaledDtSeconds > 0f ? unscaledDtSeconds : 0f;
+        Music.ServiceStream();
+        bool finished;
+        lock (Sync)
+            finished = Music.Advance(dt);
+        // outside the lock, so the handler may start the next track
+        if (finished)
+            Music.RaiseFinished();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="interleaved"/> with the next frames of the mix (left, right, …); a
+    /// trailing odd sample is silence.
+    /// </summary>
+    public void Read(Span<float> interleaved)
+    {
+        interleaved.Clear();
+        int totalFrames = interleaved.Length / OutputChannels;
+        for (int done = 0; done < totalFrames; done += BlockFrames)
+        {
+            int frames = Math.Min(BlockFrames, totalFrames - done);
+            Span<float> block = interleaved.Slice(done * OutputChannels, frames * OutputChannels);
+            lock (Sync)
+            {
+                foreach (AudioVoice voice in _voices)
+                    voice.MixInto(block, _scratch, frames);
+                Music.MixInto(block, _scratch, frames);
+            }
+            for (int i = 0; i < block.Length; i++)
+                block[i] = Math.Clamp(block[i], -1f, 1f);
+        }
+    }
+}

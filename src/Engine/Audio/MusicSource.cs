@@ -1,0 +1,305 @@
+using NVorbis;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The mixer's one music source. It plays any clip; a streamed Ogg clip is decoded chunk by chunk
+/// on the audio thread as it plays, other clips play from memory. Adds volume fades in unscaled
+/// time and an end notification delivered on the main thread.
+/// </summary>
+/// <remarks>
+/// Every member takes the mixer lock. Fades advance and <see cref="Finished"/> is raised only in
+/// <see cref="AudioMixer.Update"/>, on the thread that calls it. For a streamed clip,
+/// <see cref="Play"/> opens a decoder (and a spare one for looping, replaced in Update after each
+/// loop) on the calling thread, and setting <see cref="Time"/> decodes from the start up to the
+/// new position, so seeking far into a long streamed track costs a moment of the caller's time.
+/// </remarks>
+public sealed class MusicSource
+{
+    private readonly object _sync;
+    private readonly SourceCore _core;
+    private readonly float[] _chunk = new float[VorbisStream.ChunkFrames * 2];
+    private readonly List<VorbisReader> _toDispose = new(4);
+    private VorbisStream? _stream;
+    private bool _finishPending;
+
+    private bool _fading;
+    private float _fadeFrom;
+    private float _fadeTo;
+    private float _fadeSeconds;
+    private float _fadeElapsed;
+
+    internal MusicSource(AudioMixer mixer)
+    {
+        _sync = mixer.Sync;
+        _core = new SourceCore(mixer);
+    }
+
+    /// <summary>
+    /// Raised from <see cref="AudioMixer.Update"/> once each time a clip that does not loop plays
+    /// to its end. Not raised by <see cref="Stop"/>; a <see cref="Play"/> or <see cref="Stop"/>
+    /// before the next update drops an end not yet delivered.
+    /// </summary>
+    public event Action? Finished;
+
+    /// <summary>The clip to play. Assigning a different clip stops the music.</summary>
+    public AudioClip? Clip
+    {
+        get { lock (_sync) return _core.Clip; }
+        set
+        {
+            lock (_sync)
+            {
+                if (ReferenceEquals(value, _core.Clip))
+                    return;
+                _stream?.ReleaseAll(_toDispose);
+                _stream = value is { IsStreamed: true } ? new VorbisStream(value, _chunk) : null;
+                _core.SetClip(value, _stream);
+                _finishPending = false;
+            }
+            DisposeReleased();
+        }
+    }
+
+    public bool Loop
+    {
+        get { lock (_sync) return _core.Loop; }
+        set { lock (_sync) _core.Loop = value; }
+    }
+
+    /// <summary>Gain in [0, 1]; 1 by default. Setting it cancels a running fade.</summary>
+    public float Volume
+    {
+        get { lock (_sync) return _core.Volume; }
+        set
+        {
+            float v = SourceCore.CheckVolume(value);
+            lock (_sync)
+            {
+                _fading = false;
+                _core.Volume = v;
+            }
+        }
+    }
+
+    /// <summary>Playback rate in [0, 8]; 1 by default.</summary>
+    public float Pitch
+    {
+        get { lock (_sync) return _core.Pitch; }
+        set
+        {
+            float v = SourceCore.CheckPitch(value);
+            lock (_sync) _core.Pitch = v;
+        }
+    }
+
+    public bool Mute
+    {
+        get { lock (_sync) return _core.Mute; }
+        set { lock (_sync) _core.Mute = value; }
+    }
+
+    public bool IsPlaying
+    {
+        get { lock (_sync) return _core.Playing; }
+    }
+
+    public bool IsPaused
+    {
+        get { lock (_sync) return _core.Paused; }
+    }
+
+    /// <summary>True while a fade started by <see cref="FadeTo"/> has not reached its target.</summary>
+    public bool IsFading
+    {
+        get { lock (_sync) return _fading; }
+    }
+
+    /// <summary>Seconds into the clip while playing or paused (0 otherwise); setting it seeks.</summary>
+    public float Time
+    {
+        get { lock (_sync) return _core.Time; }
+        set
+        {
+            VorbisStream? stream;
+            lock (_sync)
+            {
+                if (!_core.IsStarted)
+                    return;
+                stream = _stream;
+                if (stream == null)
+                {
+                    _core.Time = value;
+                    return;
+                }
+            }
+            AudioClip clip = stream.Clip;
+            double frame = Math.Max(0.0, value) * clip.SampleRate;
+            long whole = Math.Clamp((long)Math.Floor(frame), 0, Math.Max(0, clip.FrameCount - 1));
+            VorbisReader reader = VorbisStream.OpenAt(clip, whole);
+            lock (_sync)
+            {
+                if (ReferenceEquals(stream, _stream) && _core.IsStarted)
+                {
+                    stream.Begin(reader);
+                    _core.SeekFrames(Math.Min(frame, whole + 0.999));
+                    _toDispose.AddIfNotNull(stream.TakeRetired());
+                }
+                else
+                {
+                    _toDispose.Add(reader);
+                }
+            }
+            DisposeReleased();
+        }
+    }
+
+    /// <summary>The music's filter (the "muffled" level sound), disabled until enabled.</summary>
+    public LowPassFilter LowPass => _core.Filter;
+
+    /// <summary>Plays the clip from its start. Does nothing without a clip.</summary>
+    public void Play()
+    {
+        VorbisStream? stream;
+        bool loop;
+        lock (_sync)
+        {
+            stream = _stream;
+            loop = _core.Loop;
+        }
+        VorbisReader? reader = stream != null ? VorbisStream.OpenAt(stream.Clip, 0) : null;
+        // without looping a spare is only opened if looping is switched on later (in Update)
+        VorbisReader? spare = stream != null && loop ? VorbisStream.OpenAt(stream.Clip, 0) : null;
+        lock (_sync)
+        {
+            if (reader != null && ReferenceEquals(stream, _stream))
+            {
+                stream!.Begin(reader);
+                if (spare != null)
+                    _toDispose.AddIfNotNull(stream.OfferSpare(spare));
+                _toDispose.AddIfNotNull(stream.TakeRetired());
+            }
+            else
+            {
+                _toDispose.AddIfNotNull(reader);
+                _toDispose.AddIfNotNull(spare);
+            }
+            _finishPending = false;
+            if (!_core.Play() && _core.Clip != null)
+                _finishPending = true;
+        }
+        DisposeReleased();
+    }
+
+    public void Pause()
+    {
+        lock (_sync) _core.Pause();
+    }
+
+    public void UnPause()
+    {
+        lock (_sync) _core.UnPause();
+    }
+
+    public void Stop()
+    {
+        lock (_sync)
+        {
+            _core.Stop();
+            _finishPending = false;
+        }
+    }
+
+    /// <summary>
+    /// Moves the volume linearly from its current value to <paramref name="targetVolume"/> over
+    /// <paramref name="seconds"/> of unscaled time, as <see cref="AudioMixer.Update"/> advances;
+    /// at once when <paramref name="seconds"/> ≤ 0. A new fade replaces a running one.
+    /// </summary>
+    public void FadeTo(float targetVolume, float seconds)
+    {
+        float target = SourceCore.CheckVolume(targetVolume);
+        lock (_sync)
+        {
+            if (!(seconds > 0f))
+            {
+                _fading = false;
+                _core.Volume = target;
+                return;
+            }
+            _fading = true;
+            _fadeFrom = _core.Volume;
+            _fadeTo = target;
+            _fadeSeconds = seconds;
+            _fadeElapsed = 0f;
+        }
+    }
+
+    internal void MixInto(Span<float> mix, Span<float> scratch, int frames)
+    {
+        if (_core.MixInto(mix, scratch, frames))
+            _finishPending = true;
+    }
+
+    /// <summary>
+    /// Main thread, outside the lock: hands a looping stream a fresh spare decoder and disposes
+    /// the ones the audio thread let go of.
+    /// </summary>
+    internal void ServiceStream()
+    {
+        VorbisStream? stream;
+        lock (_sync)
+        {
+            stream = _stream;
+            if (stream == null)
+                return;
+            _toDispose.AddIfNotNull(stream.TakeRetired());
+            if (!stream.NeedsSpare || !_core.IsStarted || !_core.Loop)
+                stream = null;
+        }
+        if (stream != null)
+        {
+            VorbisReader spare = VorbisStream.OpenAt(stream.Clip, 0);
+            lock (_sync)
+                _toDispose.AddIfNotNull(ReferenceEquals(stream, _stream) ? stream.OfferSpare(spare) : spare);
+        }
+        DisposeReleased();
+    }
+
+    /// <summary>Under the lock: advances the fade; true when an end is due to be announced.</summary>
+    internal bool Advance(float unscaledDtSeconds)
+    {
+        if (_fading)
+        {
+            _fadeElapsed += unscaledDtSeconds;
+            if (_fadeElapsed >= _fadeSeconds)
+            {
+                _core.Volume = _fadeTo;
+                _fading = false;
+            }
+            else
+            {
+                _core.Volume = _fadeFrom + (_fadeTo - _fadeFrom) * (_fadeElapsed / _fadeSeconds);
+            }
+        }
+        bool finished = _finishPending;
+        _finishPending = false;
+        return finished;
+    }
+
+    internal void RaiseFinished() => Finished?.Invoke();
+
+    // readers are disposed outside the lock; only the main thread gets here
+    private void DisposeReleased()
+    {
+        VorbisReader[] readers;
+        lock (_sync)
+        {
+            if (_toDispose.Count == 0)
+                return;
+            readers = _toDispose.ToArray();
+            _toDispose.Clear();
+        }
+        foreach (VorbisReader reader in readers)
+            reader.Dispose();
+    }
+}
