@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Engine.Content;
+
+/// <summary>
+/// A template document after loading: every node, component and field value checked and bound.
+/// Immutable; instantiating walks the arrays and calls cached delegates. Nodes are ordered so
+/// that a parent always comes before its children, and siblings keep document order.
+/// </summary>
+internal sealed class CompiledTemplate
+{
+    public CompiledTemplate(string file, NodeSpec[] nodes)
+    {
+        File = file;
+        Nodes = nodes;
+    }
+
+    public string File { get; }
+
+    public NodeSpec[] Nodes { get; }
+
+    /// <summary>Builds the tree with every callback held back (see <see cref="GameObject.CreateForConstruction"/>).</summary>
+    public GameObject Build(EngineContext context)
+    {
+        var n = Nodes.Length;
+        var objects = new GameObject[n];
+        var components = new Component[n][];
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var spec = Nodes[i];
+                var go = GameObject.CreateForConstruction(context, spec.Name, spec.IsRect);
+                objects[i] = go;
+                go.Tag = spec.Tag;
+                go.Layer = spec.Layer;
+                if (spec.Parent >= 0)
+                    go.Transform.SetParent(objects[spec.Parent].Transform, worldPositionStays: false);
+                var t = go.Transform;
+                // a rect transform reads a local position write as a move of its anchored position,
+                // so the default placement is left alone rather than written
+                if (spec.Position != Vector2.Zero || spec.Rotation != 0f)
+                    t.SetLocalPositionAndRotation(spec.Position, spec.Rotation);
+                if (spec.Scale != Vector2.One)
+                    t.LocalScale = spec.Scale;
+                if (spec.Rect is { } r && t is UI.RectTransform rt)
+                {
+                    rt.AnchorMin = r.AnchorMin;
+                    rt.AnchorMax = r.AnchorMax;
+                    rt.Pivot = r.Pivot;
+                    rt.AnchoredPosition = r.AnchoredPosition;
+                    rt.SizeDelta = r.SizeDelta;
+                }
+                if (!spec.Active)
+                    go.SetActive(false);
+                var comps = new Component[spec.Components.Length];
+                for (var j = 0; j < comps.Length; j++)
+                    comps[j] = go.AddComponent((Component)spec.Components[j].Factory());
+                components[i] = comps;
+            }
+
+            var scope = new BuildScope(objects, components);
+            for (var i = 0; i < n; i++)
+            {
+                var specs = Nodes[i].Components;
+                for (var j = 0; j < specs.Length; j++)
+                {
+                    var c = components[i][j];
+                    foreach (var f in specs[j].Fields)
+                        f.Member.Set(c, f.Value.Create(scope, f.Base));
+                }
+            }
+            return objects[0];
+        }
+        catch
+        {
+            // nothing of a failed build may linger: drop what exists (no hook has run on it)
+            if (objects[0] is { } root)
+                context.DestroyNow(root);
+            throw;
+        }
+    }
+}
+
+internal sealed class NodeSpec
+{
+    public required string Name { get; init; }
+
+    public required string Tag { get; init; }
+
+    public required int Layer { get; init; }
+
+    public required bool Active { get; init; }
+
+    /// <summary>Index of the parent node, -1 for the root.</summary>
+    public required int Parent { get; init; }
+
+    public required bool IsRect { get; init; }
+
+    public required Vector2 Position { get; init; }
+
+    public required float Rotation { get; init; }
+
+    public required Vector2 Scale { get; init; }
+
+    public required RectSpec? Rect { get; init; }
+
+    public required ComponentSpec[] Components { get; init; }
+}
+
+internal sealed record RectSpec(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
+{
+    public static readonly RectSpec Default = new(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100f, 100f));
+}
+
+internal sealed class ComponentSpec
+{
+    public ComponentSpec(Type type, Func<object> factory, FieldSpec[] fields)
+    {
+        Type = type;
+        Factory = factory;
+        Fields = fields;
+    }
+
+    public Type Type { get; }
+
+    public Func<object> Factory { get; }
+
+    public FieldSpec[] Fields { get; }
+}
+
+/// <summary>A field to set, its value, and the node index its value's references are relative to.</summary>
+internal readonly record struct FieldSpec(MemberAccessor Member, ValueSpec Value, int Base);

@@ -1,0 +1,6 @@
+namespace Engine.Tests.Content.Right;
+
+/// <summary>Shares its short name with <see cref="Left.Twin"/>.</summary>
+public sealed class Twin : Component
+{
+}
