@@ -22,9 +22,10 @@ public static class PolygonTriangulator
 
     /// <summary>
     /// Appends the triangles of <paramref name="outline"/> to <paramref name="indices"/> as index
-    /// triples. Returns false when the outline is not a simple polygon (self-intersecting or
-    /// degenerate); the appended triangles then still cover it as well as ear clipping can,
-    /// so a caller may draw them and report the bad outline.
+    /// triples. Returns false when the outline has no area (nothing is appended) or when
+    /// clipping ran out of ears, which is how a self-crossing outline shows itself; the
+    /// triangles appended then still cover it roughly, so a caller may draw them and report the
+    /// bad outline. Not every self-crossing outline is caught.
     /// </summary>
     public static bool Triangulate(ReadOnlySpan<Vector2> outline, List<int> indices)
     {
@@ -93,9 +94,9 @@ public static class PolygonTriangulator
             next[i] = counterClockwise ? after : before;
         }
 
-        bool simple = true;
         int remaining = n;
-        int current = 0;
+        int current = DropStraightCorners(p, prev, next, ref remaining, epsilon);
+        bool simple = true;
         int sinceLastClip = 0;
 
         while (remaining > 2)
@@ -106,7 +107,7 @@ public static class PolygonTriangulator
 
             if (Math.Abs(turn) <= epsilon)
             {
-                // a repeated point, a spike or a point on a straight edge covers no area
+                // clipping can leave a corner on a straight line; it covers no area
                 Unlink(current, prev, next);
                 remaining--;
                 sinceLastClip = 0;
@@ -140,6 +141,31 @@ public static class PolygonTriangulator
         }
 
         return simple;
+    }
+
+    private static int DropStraightCorners(ReadOnlySpan<Vector2> p, Span<int> prev, Span<int> next, ref int remaining, double epsilon)
+    {
+        // removed up front, a point on a straight edge can never become the tip of a sliver
+        int i = 0;
+        int unchanged = 0;
+        while (unchanged < remaining && remaining > 2)
+        {
+            if (Math.Abs(Cross(p[prev[i]], p[i], p[next[i]])) <= epsilon)
+            {
+                int back = prev[i];
+                Unlink(i, prev, next);
+                remaining--;
+                unchanged = 0;
+                i = back;
+            }
+            else
+            {
+                i = next[i];
+                unchanged++;
+            }
+        }
+
+        return i;
     }
 
     private static bool IsEar(ReadOnlySpan<Vector2> p, int a, int b, int c, Span<int> next, double epsilon)

@@ -1,0 +1,285 @@
+namespace Engine.MonoGame;
+
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Xna.Framework;
+
+/// <summary>
+/// What the game asks of the operating system on the desktop: a private data folder for saves
+/// and screenshots, opening a web page, quitting, the player's language, the safe area and the
+/// platform's name. The pure rules (where the folder is, which URLs may be opened, which
+/// language a locale means) are static so they are tested without a window.
+/// </summary>
+public sealed class DesktopPlatform
+{
+    public const string DataFolderVariable = "RICOCHET_WIZARD_DATA_DIR";
+    public const string SafeAreaTopVariable = "RICOCHET_WIZARD_SAFE_AREA_INSET_TOP";
+    public const string FolderName = "ricochet-wizard";
+
+    private readonly Func<ProcessStartInfo, bool> _startProcess;
+    private readonly Action<string> _log;
+    private Action? _quit;
+    private Func<Point>? _windowSize;
+
+    public DesktopPlatform(string dataFolder, string systemLanguage, int safeAreaInsetTop, Action<string>? log = null)
+        : this(dataFolder, systemLanguage, safeAreaInsetTop, log, StartProcess)
+    {
+    }
+
+    internal DesktopPlatform(string dataFolder, string systemLanguage, int safeAreaInsetTop, Action<string>? log, Func<ProcessStartInfo, bool> startProcess)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = Path.GetFullPath(dataFolder);
+        SystemLanguage = systemLanguage;
+        SafeAreaInsetTop = Math.Max(0, safeAreaInsetTop);
+        _log = log ?? (_ => { });
+        _startProcess = startProcess;
+    }
+
+    /// <summary>Absolute path of the data folder; it exists once anything has been written.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>"Polish" or "English".</summary>
+    public string SystemLanguage { get; }
+
+    /// <summary>Window pixels hidden at the top (a simulated notch); 0 on a real desktop.</summary>
+    public int SafeAreaInsetTop { get; }
+
+    /// <summary>A desktop never grants location.</summary>
+    public bool HasLocationPermission => false;
+
+    public string PlatformName => RunningPlatformName();
+
+    /// <summary>True after <see cref="Quit"/> was called.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The part of the window the game may put controls in, in window pixels.</summary>
+    public Rectangle SafeArea => ComputeSafeArea(_windowSize?.Invoke() ?? Point.Zero, SafeAreaInsetTop);
+
+    /// <summary>Reads the process environment: data folder, language and simulated notch.</summary>
+    public static DesktopPlatform FromEnvironment(Action<string>? log = null)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string folder = ResolveDataFolder(Environment.GetEnvironmentVariable, home);
+        string language = MapLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
+        int inset = ParseInset(Environment.GetEnvironmentVariable(SafeAreaTopVariable));
+        return new DesktopPlatform(folder, language, inset, log);
+    }
+
+    /// <summary>
+    /// The override variable wins; then <c>$XDG_DATA_HOME/ricochet-wizard</c>; then
+    /// <c>~/.local/share/ricochet-wizard</c>. Relative values are ignored, as the XDG rules ask.
+    /// </summary>
+    public static string ResolveDataFolder(Func<string, string?> environment, string homeFolder)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        string? overridden = environment(DataFolderVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+        {
+            return Path.GetFullPath(overridden);
+        }
+
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, FolderName);
+        }
+
+        return Path.Combine(homeFolder, ".local", "share", FolderName);
+    }
+
+    /// <summary>
+    /// The first locale variable that is set, in POSIX order (LC_ALL, LC_MESSAGES, LANG), else
+    /// the culture: Polish means "Polish", anything else "English".
+    /// </summary>
+    public static string MapLanguage(Func<string, string?> environment, CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        foreach (string name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            string? value = environment(name);
+            if (!string.IsNullOrWhiteSpace(value))
+            {
+                return LanguageOf(value);
+            }
+        }
+
+        return culture.TwoLetterISOLanguageName.Equals("pl", StringComparison.OrdinalIgnoreCase) ? "Polish" : "English";
+    }
+
+    /// <summary>Only absolute http and https URLs with a host are opened.</summary>
+    public static bool TryParseWebUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl))
+        {
+            return false;
+        }
+
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? parsed)
+            || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(parsed.Host))
+        {
+            return false;
+        }
+
+        uri = parsed;
+        return true;
+    }
+
+    public static Rectangle ComputeSafeArea(Point windowSize, int insetTop)
+    {
+        int inset = Math.Clamp(insetTop, 0, Math.Max(0, windowSize.Y));
+        return new Rectangle(0, inset, Math.Max(0, windowSize.X), Math.Max(0, windowSize.Y - inset));
+    }
+
+    /// <summary>
+    /// Absolute path of a file inside the data folder. Rooted paths and paths that climb out
+    /// of the folder are refused, so a save name can never reach other files.
+    /// </summary>
+    public string GetDataPath(string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0'))
+        {
+            throw new ArgumentException($"'{relativePath}' is not a relative path inside the data folder", nameof(relativePath));
+        }
+
+        string full = Path.GetFullPath(Path.Combine(DataFolder, relativePath));
+        string root = Path.TrimEndingDirectorySeparator(DataFolder) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"'{relativePath}' leaves the data folder", nameof(relativePath));
+        }
+
+        return full;
+    }
+
+    public bool FileExists(string relativePath) => File.Exists(GetDataPath(relativePath));
+
+    /// <summary>The whole file as UTF-8 text, or null when it does not exist.</summary>
+    public string? ReadText(string relativePath)
+    {
+        string path = GetDataPath(relativePath);
+        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+    }
+
+    /// <summary>
+    /// Replaces the whole file. The text goes to a temporary file first and is moved over the
+    /// old one, so a crash mid-write leaves the previous save intact.
+    /// </summary>
+    public void WriteText(string relativePath, string contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        string path = GetDataPath(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temporary = path + ".tmp";
+        File.WriteAllText(temporary, contents, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    public void DeleteFile(string relativePath)
+    {
+        string path = GetDataPath(relativePath);
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Creates the data folder if needed and returns it.</summary>
+    public string EnsureDataFolder()
+    {
+        Directory.CreateDirectory(DataFolder);
+        return DataFolder;
+    }
+
+    /// <summary>
+    /// Opens a web page in the desktop's browser. The URL is one argument to the opener, never
+    /// part of a command line, and anything but an absolute http(s) URL is refused.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!TryParseWebUrl(url, out Uri uri))
+        {
+            _log($"Refusing to open '{url}': only absolute http and https addresses are opened.");
+            return false;
+        }
+
+        var start = new ProcessStartInfo
+        {
+            FileName = UrlOpener(),
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+
+        try
+        {
+            return _startProcess(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _log($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Ends the game at the end of the current frame (the window closes).</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        _quit?.Invoke();
+    }
+
+    /// <summary>Lets the window receive <see cref="Quit"/> and report its size.</summary>
+    internal void Attach(Action quit, Func<Point> windowSize)
+    {
+        _quit = quit;
+        _windowSize = windowSize;
+    }
+
+    internal static int ParseInset(string? value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int inset) && inset > 0 ? inset : 0;
+
+    private static string LanguageOf(string locale)
+    {
+        // "pl_PL.UTF-8", "pl_PL@euro", "pl": the language is what comes before the territory
+        int end = locale.IndexOfAny(['_', '.', '@', '-']);
+        string language = end < 0 ? locale : locale[..end];
+        return language.Equals("pl", StringComparison.OrdinalIgnoreCase) ? "Polish" : "English";
+    }
+
+    private static string UrlOpener()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return "open";
+        }
+
+        return OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+    }
+
+    private static string RunningPlatformName()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            return "Linux";
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return "Windows";
+        }
+
+        return OperatingSystem.IsMacOS() ? "macOS" : RuntimeInformation.OSDescription;
+    }
+
+    private static bool StartProcess(ProcessStartInfo start)
+    {
+        using Process? process = Process.Start(start);
+        return process != null;
+    }
+}

@@ -1,0 +1,44 @@
+using Desktop.Tests.Probes;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Plays through the real OpenAL library in a child process. OpenAL Soft's wave driver stands in
+/// for a sound card and records what it is sent; a driver that does not exist stands in for a
+/// machine without one.
+/// </summary>
+public class AudioOutputTests
+{
+    [Fact]
+    public void Tone_reaches_the_device_as_a_continuous_440_hz_signal()
+    {
+        using var temp = new TempFolder();
+        string wav = temp.Combine("out.wav");
+
+        ProbeResult result = Probe.Run(WaveDriver.Environment(temp.Path, wav), AudioToneProbe.Name, "1.0");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        ToneCheck.AssertSteadyTone(wav, AudioToneProbe.Frequency, result.ToString());
+    }
+
+    [Fact]
+    public void Without_a_device_the_output_goes_silent_and_says_so_once()
+    {
+        using var temp = new TempFolder();
+        ProbeResult result = Probe.Run(
+            new Dictionary<string, string?>
+            {
+                ["ALSOFT_DRIVERS"] = "no-such-driver",
+                ["ALSOFT_CONF"] = null,
+                ["RICOCHET_WIZARD_DATA_DIR"] = temp.Combine("data"),
+            },
+            AudioToneProbe.Name,
+            "0.2");
+
+        Assert.True(result.ExitCode == AudioToneProbe.SilentExitCode, result.ToString());
+        string[] logged = result.Stdout.Split('\n').Where(l => l.StartsWith(AudioToneProbe.LogPrefix, StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(logged);
+        Assert.Contains("silent", line, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.MonoGame;
+using Microsoft.Xna.Framework.Input;
+
+namespace Desktop.Tests;
+
+public class MonoGameInputTests
+{
+    // 720 × 960 puts a 90-pixel bar on each side of a 540-wide virtual screen (scale 0.5)
+    private static readonly Letterbox Box = Letterbox.Fit(720, 960, 1080, 1920);
+
+    [Fact]
+    public void Left_button_is_the_pointer_going_down_held_and_up()
+    {
+        var input = new MonoGameInput();
+        var frames = new[]
+        {
+            (Mouse(false), "start"),
+            (Mouse(true), "press"),
+            (Mouse(true), "hold"),
+            (Mouse(false), "release"),
+            (Mouse(false), "idle"),
+        };
+        var expected = new[]
+        {
+            (false, false, false),
+            (true, true, false),
+            (false, true, false),
+            (false, false, true),
+            (false, false, false),
+        };
+
+        for (int i = 0; i < frames.Length; i++)
+        {
+            DesktopInputFrame frame = input.Update(frames[i].Item1, default, Box);
+            Assert.True(
+                expected[i] == (frame.PointerDown, frame.PointerHeld, frame.PointerUp),
+                $"{frames[i].Item2}: down/held/up = {(frame.PointerDown, frame.PointerHeld, frame.PointerUp)}");
+        }
+    }
+
+    [Fact]
+    public void Button_held_before_the_first_frame_is_held_not_pressed()
+    {
+        DesktopInputFrame frame = new MonoGameInput().Update(Mouse(true), default, Box);
+
+        Assert.False(frame.PointerDown);
+        Assert.True(frame.PointerHeld);
+    }
+
+    [Theory]
+    [InlineData(90, 0, 0, 0, true)]
+    [InlineData(360, 480, 540, 960, true)]
+    [InlineData(629, 959, 1078, 1918, true)]
+    [InlineData(45, 480, -90, 960, false)] // left bar
+    [InlineData(700, 480, 1220, 960, false)] // right bar
+    public void Position_is_in_virtual_pixels_through_the_letterbox(int x, int y, float vx, float vy, bool onScreen)
+    {
+        DesktopInputFrame frame = new MonoGameInput().Update(Mouse(false, x, y), default, Box);
+
+        Assert.Equal(vx, frame.PointerPosition.X, 2);
+        Assert.Equal(vy, frame.PointerPosition.Y, 2);
+        Assert.Equal(onScreen, frame.PointerOnScreen);
+    }
+
+    [Fact]
+    public void Keys_count_as_pressed_only_on_the_frame_they_go_down()
+    {
+        var input = new MonoGameInput();
+        input.Update(default, new KeyboardState(Keys.A), Box); // A already down at start
+
+        DesktopInputFrame second = input.Update(default, new KeyboardState(Keys.A, Keys.Escape, Keys.Enter), Box);
+        Assert.Equal(new[] { Keys.Enter, Keys.Escape }, second.KeysPressed.Order());
+        Assert.True(second.BackPressed);
+        Assert.True(second.WasPressed(Keys.Enter));
+        Assert.False(second.WasPressed(Keys.A));
+
+        DesktopInputFrame third = input.Update(default, new KeyboardState(Keys.Escape), Box);
+        Assert.Empty(third.KeysPressed);
+        Assert.False(third.BackPressed);
+        Assert.True(input.IsDown(Keys.Escape));
+    }
+
+    [Fact]
+    public void Default_frame_has_no_keys()
+    {
+        DesktopInputFrame frame = default;
+
+        Assert.Empty(frame.KeysPressed);
+        Assert.False(frame.BackPressed);
+    }
+
+    private static MouseState Mouse(bool left, int x = 360, int y = 480) =>
+        new(x, y, 0, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
+}
