@@ -26,13 +26,13 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
-    internal bool _created;
-    internal bool _started;
+    internal bool _lcCreated;
+    internal bool _lcStarted;
     internal bool _enabledActive;
-    internal bool _startQueued;
+    internal bool _lcStartQueued;
     internal bool _destroyRequested;
-    internal int _sequenceCount;
-    internal ComponentTypeInfo? _typeInfo;
+    internal int _lcSequences;
+    internal ComponentTypeInfo? _lcTypeInfo;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
@@ -64,7 +64,7 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject owner)
     {
         _gameObject = owner;
-        _typeInfo = ComponentTypeInfo.Get(GetType());
+        _lcTypeInfo = ComponentTypeInfo.Get(GetType());
     }
 
     protected internal virtual void OnCreated() { }

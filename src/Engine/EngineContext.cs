@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Physics;
@@ -58,6 +59,9 @@ public sealed class EngineContext : IDisposable
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);
         Resources = new ResourceService(this, contentRoot);
+        Rendering = new RenderWorld(this);
+        Audio = new AudioService(this);
+        _frameEndSystems.Add(Audio.Tick);
         MakeCurrent();
     }
 
@@ -83,6 +87,12 @@ public sealed class EngineContext : IDisposable
     public UiSystem Ui { get; }
 
     public ResourceService Resources { get; }
+
+    /// <summary>The enabled renderers and the sorting layers.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>The mixer, its voice pool and clip loading.</summary>
+    public AudioService Audio { get; }
 
     /// <summary>The game's screen; the host keeps it up to date.</summary>
     public ScreenInfo Screen { get; set; } = ScreenInfo.Of(1080, 1920);
@@ -262,9 +272,9 @@ public sealed class EngineContext : IDisposable
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c._created || c._destroyed)
+                if (c._lcCreated || c._destroyed)
                     continue;
-                c._created = true;
+                c._lcCreated = true;
                 CallHook(c, Hook.Created);
             }
         }
@@ -287,11 +297,11 @@ public sealed class EngineContext : IDisposable
     {
         if (go._destroyed)
             throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{go.Name}'.");
-        if (c._typeInfo is not null)
+        if (c._lcTypeInfo is not null)
             throw new InvalidOperationException($"{c.GetType().Name} is already attached.");
         c.Attach(go);
         go.ComponentList.Add(c);
-        var info = c._typeInfo!;
+        var info = c._lcTypeInfo!;
         if (info.HasFixedUpdate)
             _fixedUpdaters.Add(c);
         if (info.HasUpdate)
@@ -300,7 +310,7 @@ public sealed class EngineContext : IDisposable
             _lateUpdaters.Add(c);
         if (go._constructing)
             return c;
-        c._created = true;
+        c._lcCreated = true;
         CallHook(c, Hook.Created);
         RefreshEnabledState(c);
         return c;
@@ -365,7 +375,7 @@ public sealed class EngineContext : IDisposable
 
     internal void RefreshEnabledState(Component c)
     {
-        if (!c._created)
+        if (!c._lcCreated)
             return;
         var go = c.GameObject;
         var should = c.Enabled && go._activeInHierarchy && !c._destroyed;
@@ -375,9 +385,9 @@ public sealed class EngineContext : IDisposable
         if (should)
         {
             CallHook(c, Hook.Enabled);
-            if (!c._started && !c._startQueued && c._enabledActive)
+            if (!c._lcStarted && !c._lcStartQueued && c._enabledActive)
             {
-                c._startQueued = true;
+                c._lcStartQueued = true;
                 _startQueue.Add(c);
             }
         }
@@ -484,7 +494,7 @@ public sealed class EngineContext : IDisposable
             {
                 if (c._destroyed)
                     continue;
-                if (c._created)
+                if (c._lcCreated)
                     CallHook(c, Hook.Destroyed);
                 Sequences.StopAll(c);
                 c._destroyed = true;
@@ -511,7 +521,7 @@ public sealed class EngineContext : IDisposable
             c._enabledActive = false;
             CallHook(c, Hook.Disabled);
         }
-        if (c._created)
+        if (c._lcCreated)
             CallHook(c, Hook.Destroyed);
         Sequences.StopAll(c);
         c._destroyed = true;
@@ -562,10 +572,10 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < n; i++)
         {
             var c = _startQueue[i];
-            c._startQueued = false;
-            if (c._destroyed || c._started || !c._enabledActive)
+            c._lcStartQueued = false;
+            if (c._destroyed || c._lcStarted || !c._enabledActive)
                 continue;
-            c._started = true;
+            c._lcStarted = true;
             CallHook(c, Hook.Start);
         }
         _startQueue.RemoveRange(0, n);
@@ -577,7 +587,7 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c._enabledActive || !c._started || c._destroyed)
+            if (!c._enabledActive || !c._lcStarted || c._destroyed)
                 continue;
             CallHook(c, hook);
         }

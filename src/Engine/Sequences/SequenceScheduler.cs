@@ -61,7 +61,7 @@ public sealed class SequenceScheduler
         slot.Owner = owner;
         slot.Stack!.Clear();
         slot.Stack.Push(routine);
-        owner._sequenceCount++;
+        owner._lcSequences++;
         Count++;
 
         var handle = new SequenceHandle(index, slot.Generation);
@@ -78,9 +78,9 @@ public sealed class SequenceScheduler
 
     internal void StopAll(Component owner)
     {
-        if (owner._sequenceCount == 0)
+        if (owner._lcSequences == 0)
             return;
-        for (var i = 0; i < _nextUnused && owner._sequenceCount > 0; i++)
+        for (var i = 0; i < _nextUnused && owner._lcSequences > 0; i++)
         {
             if (_slots[i].Active && ReferenceEquals(_slots[i].Owner, owner))
                 Finish(i);
@@ -229,7 +229,7 @@ public sealed class SequenceScheduler
         slot.Active = false;
         slot.Condition = null;
         if (slot.Owner is not null)
-            slot.Owner._sequenceCount--;
+            slot.Owner._lcSequences--;
         slot.Owner = null;
         slot.Generation++;
         if (slot.Generation == 0)

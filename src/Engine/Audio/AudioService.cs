@@ -1,0 +1,97 @@
+using Engine.Content;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The engine's sound: one <see cref="AudioMixer"/> with a fixed pool of voices that
+/// <see cref="AudioSource"/> components claim, the streamed music source, and clip loading by
+/// resource path (.ogg and .wav; music paths under "Music/" stream instead of decoding up front).
+/// <para>
+/// The desktop backend pulls the mixer's output from its audio thread and sets
+/// <see cref="OutputAttached"/>. When nothing is attached (headless runs, or no audio device),
+/// the service pulls the output itself at the end of each frame and throws it away, so voices
+/// and music still advance and end exactly as they would when heard.
+/// </para>
+/// </summary>
+public sealed class AudioService
+{
+    public const int VoiceCount = 48;
+
+    private readonly EngineContext _context;
+    private readonly bool[] _claimed;
+    private float[] _scratch = new float[2048];
+    private double _pumpDebt;
+
+    internal AudioService(EngineContext context)
+    {
+        _context = context;
+        Mixer = new AudioMixer(VoiceCount);
+        _claimed = new bool[VoiceCount];
+        context.Resources.RegisterLoader(".ogg", LoadClip);
+        context.Resources.RegisterLoader(".wav", LoadClip);
+    }
+
+    public AudioMixer Mixer { get; }
+
+    public MusicSource Music => Mixer.Music;
+
+    /// <summary>True while a device pulls the mixer's output.</summary>
+    public bool OutputAttached { get; set; }
+
+    /// <summary>Voices not yet claimed by a source.</summary>
+    public int FreeVoices => _claimed.Count(c => !c);
+
+    /// <summary>Loads a clip by resource path ("Sounds/snd_shot"); null and a log line if missing.</summary>
+    public AudioClip? LoadClip(string path) => _context.Resources.Load<AudioClip>(path);
+
+    internal AudioVoice? ClaimVoice()
+    {
+        for (var i = 0; i < _claimed.Length; i++)
+        {
+            if (_claimed[i])
+                continue;
+            _claimed[i] = true;
+            var voice = Mixer.Voices[i];
+            voice.Stop();
+            voice.Loop = false;
+            voice.Volume = 1f;
+            voice.Pitch = 1f;
+            voice.Mute = false;
+            voice.LowPass.Enabled = false;
+            return voice;
+        }
+        _context.Log.Error($"All {VoiceCount} audio voices are taken; a sound source stays silent.");
+        return null;
+    }
+
+    internal void ReleaseVoice(AudioVoice voice)
+    {
+        voice.Stop();
+        _claimed[voice.Index] = false;
+    }
+
+    /// <summary>Called at the end of every frame with the unscaled frame time.</summary>
+    internal void Tick(float unscaledDtSeconds)
+    {
+        if (!OutputAttached)
+        {
+            _pumpDebt += unscaledDtSeconds * AudioMixer.OutputSampleRate;
+            var frames = (int)_pumpDebt;
+            _pumpDebt -= frames;
+            while (frames > 0)
+            {
+                var n = Math.Min(frames, _scratch.Length / 2);
+                Mixer.Read(_scratch.AsSpan(0, n * 2));
+                frames -= n;
+            }
+        }
+        Mixer.Update(unscaledDtSeconds);
+    }
+
+    private static AudioClip LoadClip(ResourceFile file)
+    {
+        var stream = file.ResourcePath.StartsWith("Music/", StringComparison.Ordinal);
+        using var s = File.OpenRead(file.FilePath);
+        return AudioClip.Load(file.Name, s, streamOgg: stream);
+    }
+}

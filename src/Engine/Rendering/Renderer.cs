@@ -1,0 +1,26 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Base of everything drawn in the world. Drawing order: sorting layer (see
+/// <see cref="SortingLayers"/>), then <see cref="SortingOrder"/>, then the order in which the
+/// renderers were enabled. Only enabled renderers on active objects are drawn.
+/// </summary>
+public abstract class Renderer : Component
+{
+    public string SortingLayer = SortingLayers.DefaultName;
+    public int SortingOrder;
+    public Color Color = Color.White;
+
+    internal int _drawSequence;
+
+    /// <summary>The colour every renderer multiplies its own by (tints and fades).</summary>
+    public Color Tint
+    {
+        get => Color;
+        set => Color = value;
+    }
+
+    protected internal override void OnEnabled() => Engine.Rendering.Register(this);
+
+    protected internal override void OnDisabled() => Engine.Rendering.Unregister(this);
+}
