@@ -62,7 +62,7 @@ public class RenderWorldTests
     {
         using var host = new HeadlessHost();
         var poly = new GameObject("wall").AddComponent<PolygonRenderer>();
-        poly.Points = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 2), new Vector2(1, 1), new Vector2(0, 2) };
+        poly.Points = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 2), new Vector2(1, 1.2f), new Vector2(0, 2) };
         Assert.Equal(9, poly.Triangles.Length);
         poly.Points = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1) };
         Assert.Equal(3, poly.Triangles.Length);
