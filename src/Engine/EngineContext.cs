@@ -22,7 +22,7 @@ namespace Engine;
 /// <item>as many physics steps as the accumulator holds (capped): per-step hooks, the world step,
 /// contact and trigger hooks, physics-step sequence waits;</item>
 /// <item>per-frame hooks, then frame sequence waits, then tweens;</item>
-/// <item>late per-frame hooks, then end-of-frame sequence waits;</item>
+/// <item>late per-frame hooks, the UI layout, then end-of-frame sequence waits;</item>
 /// <item>delayed destroys that are due, then every destroy asked for during the frame;</item>
 /// <item>a scene load asked for during the frame;</item>
 /// <item>the frame-end systems (audio), after which the host draws.</item>
@@ -166,6 +166,15 @@ public sealed class EngineContext : IDisposable
             Sequences.Run(SequencePhase.Frame);
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             RunHook(_lateUpdaters, Hook.LateUpdate);
+            // end-of-frame waits read UI positions, so the layout is brought up to date first
+            try
+            {
+                Ui.UpdateLayout();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI layout threw");
+            }
             Sequences.Run(SequencePhase.EndOfFrame);
 
             RunDelayedDestroys();

@@ -70,8 +70,9 @@ public sealed class InputService
     {
         Previous = Current;
         Current = _next;
-        // a release frame still reports the capture so that gameplay ignores that release too
-        if (!Previous.PointerPressed && !Current.PointerPressed)
+        // the release frame still reports the capture so that gameplay ignores that release too;
+        // a press that starts after it is the UI's only if the UI takes it again
+        if (!Previous.PointerPressed)
             PointerCapturedByUi = false;
     }
 
