@@ -1,3 +1,5 @@
+using Engine.Tweens;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Engine.Rendering;
 /// <see cref="SortingLayers"/>), then <see cref="SortingOrder"/>, then the order in which the
 /// renderers were enabled. Only enabled renderers on active objects are drawn.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, ITweenColorTarget
 {
     public string SortingLayer = SortingLayers.DefaultName;
     public int SortingOrder;
@@ -13,8 +15,7 @@ public abstract class Renderer : Component
 
     internal int _drawSequence;
 
-    /// <summary>The colour every renderer multiplies its own by (tints and fades).</summary>
-    public Color Tint
+    Color ITweenColorTarget.TweenColor
     {
         get => Color;
         set => Color = value;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Animation;
 
 namespace Engine.Rendering;
 
 /// <summary>Draws one sprite at its object's pose, pivot on the object's position.</summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IAnimatedSprite
 {
     public Sprite? Sprite;
     public bool FlipX;
@@ -26,6 +27,8 @@ public class SpriteRenderer : Renderer
         Sprite = next;
         return true;
     }
+
+    void IAnimatedSprite.SetSpriteName(string name) => SetSprite(name);
 
     /// <summary>Size of the drawn picture in local units (before the transform's scale).</summary>
     public Vector2 LocalSize => DrawMode == SpriteDrawMode.Simple ? Sprite?.Size ?? Vector2.Zero : Size;

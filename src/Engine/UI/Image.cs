@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// sprite's own size in canvas units: one unit per sprite pixel at the default 100 pixels per
 /// unit, so a 256-pixel sprite is 256 units wide.
 /// </summary>
-public class Image : Graphic, ILayoutElement, ILayoutTracked
+public class Image : Graphic, ILayoutElement, ILayoutTracked, Engine.Animation.IAnimatedSprite
 {
     public Sprite? Sprite;
 
@@ -38,6 +38,18 @@ public class Image : Graphic, ILayoutElement, ILayoutTracked
 
     /// <summary>The sprite drawn now: a selectable's pressed or disabled sprite if it set one, else <see cref="Sprite"/>.</summary>
     public Sprite? ActiveSprite => _overrideSprite ?? Sprite;
+
+    /// <summary>Swaps to the sprite of that name in the current sprite's atlas; an unknown name is logged.</summary>
+    void Engine.Animation.IAnimatedSprite.SetSpriteName(string name)
+    {
+        var next = Sprite?.Atlas?.GetSprite(name);
+        if (next is null)
+        {
+            Engine.Log.Warning($"Sprite '{name}' not found in atlas '{Sprite?.Atlas?.Name ?? "(none)"}' for '{GameObject.Name}'.");
+            return;
+        }
+        Sprite = next;
+    }
 
     /// <summary>The sprite's size in canvas units (zero without a sprite).</summary>
     public Vector2 SpriteSize => UnitsOf(ActiveSprite);
