@@ -1,10 +1,62 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Engine.Bench;
 
+/// <summary>
+/// Frame benchmark of the engine against the bare physics library. Builds the stress scene both
+/// ways, runs the same number of 60 fps frames through each, and prints the per-frame cost, the
+/// engine's overhead ratio and its steady-state allocation. The last line is machine-readable.
+/// </summary>
 internal static class Program
 {
-    private static int Main()
+    private const int WarmupFrames = 240;
+    private const int MeasuredFrames = 1200;
+
+    private static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks are being written");
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : MeasuredFrames;
+        var layout = StressLayout.Create();
+
+        var raw = new RawWorld(layout);
+        var rawTimes = Measure(() => raw.Frame(1f / 60f), frames, out var rawAllocated);
+
+        using var engine = new EngineWorld(layout);
+        var engineTimes = Measure(engine.Frame, frames, out var allocated);
+
+        var engineMean = engineTimes.Average();
+        var rawMean = rawTimes.Average();
+        var p99 = Percentile(engineTimes, 0.99);
+        Console.WriteLine($"bodies: {raw.BodyCount}; frames: {frames} after {WarmupFrames} warm-up frames; physics steps per frame: 50/60");
+        Console.WriteLine(FormattableString.Invariant($"raw: mean {rawMean:0.000} ms, p99 {Percentile(rawTimes, 0.99):0.000} ms, allocated {rawAllocated / (double)frames:0.#} bytes per frame"));
+        Console.WriteLine(FormattableString.Invariant($"engine: mean {engineMean:0.000} ms, p99 {p99:0.000} ms, max {engineTimes.Max():0.000} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"engine_ms_mean={engineMean:0.000} engine_ms_p99={p99:0.000} raw_ms_mean={rawMean:0.000} overhead_ratio={engineMean / rawMean:0.000} alloc_bytes_per_frame={allocated / (double)frames:0.#}"));
         return 0;
+    }
+
+    private static double[] Measure(Action frame, int frames, out long allocatedBytes)
+    {
+        for (var i = 0; i < WarmupFrames; i++)
+            frame();
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return times;
+    }
+
+    private static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
     }
 }
