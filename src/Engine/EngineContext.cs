@@ -60,6 +60,7 @@ public sealed class EngineContext : IDisposable
         Ui = new UiSystem(this);
         Resources = new ResourceService(this, contentRoot);
         Rendering = new RenderWorld(this);
+        Resources.LayerResolver = name => Physics.Layers.NameToLayer(name) is var layer and >= 0 ? layer : null;
         Audio = new AudioService(this);
         _frameEndSystems.Add(Audio.Tick);
         MakeCurrent();

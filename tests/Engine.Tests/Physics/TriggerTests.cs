@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private static BoxCollider2D Zone(Vector2 center, Vector2 size)
+    {
+        var zone = PhysicsScene.Wall(center, size, name: "zone");
+        zone.IsTrigger = true;
+        return zone;
+    }
+
+    [Fact]
+    public void A_body_falling_through_a_trigger_enters_and_exits_once_on_both_sides()
+    {
+        using var host = PhysicsScene.NewHost();
+        var zone = Zone(new Vector2(0, 2f), new Vector2(2, 0.5f));
+        var zoneProbe = zone.GameObject.AddComponent<ContactProbe>();
+        var ball = PhysicsScene.Ball(new Vector2(0, 4f));
+        var ballProbe = ball.GameObject.AddComponent<ContactProbe>();
+
+        host.Step(60);
+
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zoneProbe.Journal);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, ballProbe.Journal);
+        Assert.True(ball.Position.Y < 0f);
+    }
+
+    // each case: where the zone starts, how it comes to cover the resting (sleeping) box, and how it stops covering it
+    public static TheoryData<string> Ways => new() { "enable", "teleport body", "resize", "move trigger" };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void A_trigger_reports_a_sleeping_body_it_comes_to_cover_in_the_next_step(string way)
+    {
+        using var host = PhysicsScene.NewHost();
+        PhysicsScene.Wall(new Vector2(0, -0.5f), new Vector2(20, 1), name: "ground");
+        var box = PhysicsScene.Box(new Vector2(way == "teleport body" ? 6f : 0f, 0.26f), new Vector2(1, 0.5f));
+        var zone = way switch
+        {
+            "resize" => Zone(new Vector2(2f, 0.25f), new Vector2(1f, 1f)),
+            "move trigger" => Zone(new Vector2(6f, 0.25f), new Vector2(1.5f, 1.5f)),
+            _ => Zone(new Vector2(0f, 0.25f), new Vector2(1.5f, 1.5f)),
+        };
+        zone.Enabled = way != "enable";
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        Assert.True(host.RunUntil(() => box.IsSleeping, 300));
+        Assert.Empty(probe.Journal);
+
+        switch (way)
+        {
+            case "enable": zone.Enabled = true; break;
+            case "teleport body": box.Transform.Position = new Vector2(0f, 0.26f); break;
+            case "resize": zone.Size = new Vector2(4f, 1f); break;
+            case "move trigger": zone.Transform.Position = new Vector2(0f, 0.25f); break;
+        }
+        host.Step();
+
+        Assert.Equal(new[] { "enter box" }, probe.Journal);
+
+        Assert.True(host.RunUntil(() => box.IsSleeping, 300));
+        switch (way)
+        {
+            case "enable": zone.Enabled = false; break;
+            case "teleport body": box.Transform.Position = new Vector2(6f, 0.26f); break;
+            case "resize": zone.Size = new Vector2(1f, 1f); break;
+            case "move trigger": zone.Transform.Position = new Vector2(6f, 0.25f); break;
+        }
+        host.Step();
+
+        Assert.Equal(new[] { "enter box", "exit box" }, probe.Journal);
+    }
+
+    [Fact]
+    public void A_bullet_that_crosses_a_thin_trigger_between_two_steps_still_enters_and_exits()
+    {
+        using var host = PhysicsScene.NewHost();
+        var zone = Zone(Vector2.Zero, new Vector2(0.05f, 2f));
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        // at 0.5 units per step from here the bullet is never over the zone at the end of a step
+        var bullet = PhysicsScene.Bullet(new Vector2(-3.23f, 0f), new Vector2(25f, 0f));
+
+        host.Step(15);
+
+        Assert.True(bullet.Position.X > 2f);
+        Assert.Equal(new[] { "enter bullet", "exit bullet" }, probe.Journal);
+    }
+
+    [Fact]
+    public void Turning_a_touching_collider_into_a_trigger_ends_the_contact_and_enters()
+    {
+        using var host = PhysicsScene.NewHost();
+        var ground = PhysicsScene.Wall(new Vector2(0, -0.5f), new Vector2(20, 1), name: "ground");
+        var probe = ground.GameObject.AddComponent<ContactProbe>();
+        var ball = PhysicsScene.Ball(new Vector2(0, 0.26f));
+        ball.GravityScale = 0f;
+        host.Step(5);
+
+        ball.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+        host.Step(2);
+
+        Assert.Equal(new[] { "begin ball", "end ball", "enter ball" }, probe.Journal);
+    }
+}
