@@ -29,21 +29,21 @@ internal sealed class CompiledTemplate
         {
             for (var i = 0; i < n; i++)
             {
-                var spec = Nodes[i];
-                var go = GameObject.CreateForConstruction(context, spec.Name, spec.IsRect);
+                var plan = Nodes[i];
+                var go = GameObject.CreateForConstruction(context, plan.Name, plan.IsRect);
                 objects[i] = go;
-                go.Tag = spec.Tag;
-                go.Layer = spec.Layer;
-                if (spec.Parent >= 0)
-                    go.Transform.SetParent(objects[spec.Parent].Transform, worldPositionStays: false);
+                go.Tag = plan.Tag;
+                go.Layer = plan.Layer;
+                if (plan.Parent >= 0)
+                    go.Transform.SetParent(objects[plan.Parent].Transform, worldPositionStays: false);
                 var t = go.Transform;
                 // a rect transform reads a local position write as a move of its anchored position,
                 // so the default placement is left alone rather than written
-                if (spec.Position != Vector2.Zero || spec.Rotation != 0f)
-                    t.SetLocalPositionAndRotation(spec.Position, spec.Rotation);
-                if (spec.Scale != Vector2.One)
-                    t.LocalScale = spec.Scale;
-                if (spec.Rect is { } r && t is UI.RectTransform rt)
+                if (plan.Position != Vector2.Zero || plan.Rotation != 0f)
+                    t.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
+                if (plan.Scale != Vector2.One)
+                    t.LocalScale = plan.Scale;
+                if (plan.Rect is { } r && t is UI.RectTransform rt)
                 {
                     rt.AnchorMin = r.AnchorMin;
                     rt.AnchorMax = r.AnchorMax;
@@ -51,22 +51,22 @@ internal sealed class CompiledTemplate
                     rt.AnchoredPosition = r.AnchoredPosition;
                     rt.SizeDelta = r.SizeDelta;
                 }
-                if (!spec.Active)
+                if (!plan.Active)
                     go.SetActive(false);
-                var comps = new Component[spec.Components.Length];
+                var comps = new Component[plan.Components.Length];
                 for (var j = 0; j < comps.Length; j++)
-                    comps[j] = go.AddComponent((Component)spec.Components[j].Factory());
+                    comps[j] = go.AddComponent((Component)plan.Components[j].Factory());
                 components[i] = comps;
             }
 
             var scope = new BuildScope(objects, components);
             for (var i = 0; i < n; i++)
             {
-                var specs = Nodes[i].Components;
-                for (var j = 0; j < specs.Length; j++)
+                var plans = Nodes[i].Components;
+                for (var j = 0; j < plans.Length; j++)
                 {
                     var c = components[i][j];
-                    foreach (var f in specs[j].Fields)
+                    foreach (var f in plans[j].Fields)
                         f.Member.Set(c, f.Value.Create(scope, f.Base));
                 }
             }

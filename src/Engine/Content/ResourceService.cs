@@ -414,8 +414,8 @@ public sealed class ResourceService
         try
         {
             using var doc = JsonText.Parse(TextAsset.Decode(File.ReadAllBytes(file)), display);
-            var spec = new ValueCompiler(this, display, tree: null).Compile(type, doc.RootElement, "$", default);
-            return spec.Create(null, 0) ?? throw new ContentLoadException(display, "$", "the document is null");
+            var plan = new ValueCompiler(this, display, tree: null).Compile(type, doc.RootElement, "$", default);
+            return plan.Create(null, 0) ?? throw new ContentLoadException(display, "$", "the document is null");
         }
         finally
         {

@@ -39,8 +39,8 @@ internal sealed class TemplateCompiler : ITemplateTree
         compiler.BuildNode(doc.RootElement, "$", parent: -1, parentRect: false, scope: -1);
         foreach (var p in compiler._pending)
         {
-            var spec = compiler._values.Compile(p.Member.Type, p.Value, p.JsonPath, new ValueCompiler.Site(p.Owner, p.Scope));
-            p.Component.Set(new FieldSpec(p.Member, spec, 0));
+            var plan = compiler._values.Compile(p.Member.Type, p.Value, p.JsonPath, new ValueCompiler.Site(p.Owner, p.Scope));
+            p.Component.Set(new FieldSpec(p.Member, plan, 0));
         }
         return new CompiledTemplate(file, compiler._nodes.Select(n => n.Freeze()).ToArray());
     }
@@ -181,8 +181,8 @@ internal sealed class TemplateCompiler : ITemplateTree
         var offset = _nodes.Count;
         for (var i = 0; i < nested.Nodes.Length; i++)
         {
-            var spec = nested.Nodes[i];
-            Add(NodeBuilder.From(spec, i == 0 ? parent : spec.Parent + offset, offset));
+            var plan = nested.Nodes[i];
+            Add(NodeBuilder.From(plan, i == 0 ? parent : plan.Parent + offset, offset));
         }
         var sc = scope < 0 ? offset : scope;
         var root = _nodes[offset];
@@ -439,22 +439,22 @@ internal sealed class TemplateCompiler : ITemplateTree
         public readonly List<ComponentBuilder> Components = new();
         public readonly List<int> Children = new();
 
-        public static NodeBuilder From(NodeSpec spec, int parent, int offset)
+        public static NodeBuilder From(NodeSpec plan, int parent, int offset)
         {
             var node = new NodeBuilder
             {
-                Name = spec.Name,
-                Tag = spec.Tag,
-                Layer = spec.Layer,
-                Active = spec.Active,
+                Name = plan.Name,
+                Tag = plan.Tag,
+                Layer = plan.Layer,
+                Active = plan.Active,
                 Parent = parent,
-                IsRect = spec.IsRect,
-                Position = spec.Position,
-                Rotation = spec.Rotation,
-                Scale = spec.Scale,
-                Rect = spec.Rect,
+                IsRect = plan.IsRect,
+                Position = plan.Position,
+                Rotation = plan.Rotation,
+                Scale = plan.Scale,
+                Rect = plan.Rect,
             };
-            foreach (var c in spec.Components)
+            foreach (var c in plan.Components)
             {
                 var cb = new ComponentBuilder(c.Type, c.Factory);
                 foreach (var f in c.Fields)

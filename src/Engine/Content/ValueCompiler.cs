@@ -269,8 +269,8 @@ internal sealed class ValueCompiler
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
-            var spec = Compile(m.Type, p.Value, pjp, default);
-            if (spec is not ConstantSpec c)
+            var plan = Compile(m.Type, p.Value, pjp, default);
+            if (plan is not ConstantSpec c)
                 throw Fail(pjp, $"a field of the struct {Name(t)} can only hold plain values");
             m.Set(box, c.Value);
         }
