@@ -60,7 +60,15 @@ public sealed class DesktopWindow : Game
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
             IsFullScreen = options.StartFullScreen,
+
+            // the UI's dissolve effect cuts pictures through the stencil buffer
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
+
+        // cameras that render into textures switch away from the back buffer mid-frame; it must
+        // come back as it was, not cleared
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
 
         IsFixedTimeStep = false;
         IsMouseVisible = true;

@@ -32,7 +32,7 @@ public class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The children in order. Do not change the hierarchy while enumerating it.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
 
     public Transform Root
     {
@@ -197,6 +197,9 @@ public class Transform
     {
         if (ReferenceEquals(parent, Parent))
             return;
+        EngineContext.ThrowIfGone(GameObject, "reparent");
+        if (parent is not null)
+            EngineContext.ThrowIfGone(parent.GameObject, "parent an object under");
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent.GameObject.Name}'.");
 

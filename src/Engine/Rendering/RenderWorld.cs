@@ -7,7 +7,6 @@ namespace Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = new();
-    private readonly DrawOrder _order = new();
     private int _sequence;
 
     internal RenderWorld(EngineContext context)
@@ -31,7 +30,7 @@ public sealed class RenderWorld
                 continue;
             into.Add(new DrawItem(r, Layers.IndexOf(r.SortingLayer), r.SortingOrder, r._drawSequence));
         }
-        into.Sort(_order);
+        into.Sort(DrawOrder);
     }
 
     internal void Register(Renderer r)
@@ -42,15 +41,13 @@ public sealed class RenderWorld
 
     internal void Unregister(Renderer r) => _renderers.Remove(r);
 
-    private sealed class DrawOrder : IComparer<DrawItem>
+    // a cached delegate: sorting through an IComparer wraps it in a new delegate on every call
+    private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var c = a.LayerIndex.CompareTo(b.LayerIndex);
-            if (c != 0)
-                return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        var c = a.LayerIndex.CompareTo(b.LayerIndex);
+        if (c != 0)
+            return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

@@ -360,8 +360,10 @@ public sealed class UiSystem
 
     private void UpdateSelectableLooks()
     {
-        foreach (var s in _selectables.ToArray())
+        // by index: applying a look never changes the list, and a copy would be garbage every frame
+        for (var i = 0; i < _selectables.Count; i++)
         {
+            var s = _selectables[i];
             if (EngineObject.IsAlive(s) && s.IsActiveAndEnabled)
                 s.ApplyLook();
         }
@@ -503,12 +505,13 @@ public sealed class UiSystem
     // ---- drawing ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Fills <paramref name="into"/> with what to draw this frame, in drawing order. Graphics that
+    /// Fills <paramref name="into"/> (cleared first) with what to draw this frame, in drawing order. Graphics that
     /// cannot show (zero alpha, fully dissolved, clipped away, a hidden check mark or mask
     /// graphic) are left out.
     /// </summary>
     public void CollectDrawList(List<UiDrawItem> into)
     {
+        into.Clear();
         UpdateSelectableLooks();
         CollectElements();
         Span<Vector2> corners = stackalloc Vector2[4];
