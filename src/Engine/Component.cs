@@ -31,6 +31,8 @@ public abstract class Component : EngineObject
     internal bool _enabledActive;
     internal bool _lcStartQueued;
     internal bool _destroyRequested;
+    // its destruction is being carried out: its disabled / destroyed hooks are running or about to
+    internal bool _lcDying;
     internal int _lcSequences;
     internal ComponentTypeInfo? _lcTypeInfo;
 

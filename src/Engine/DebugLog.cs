@@ -21,7 +21,7 @@ public sealed class DebugLog : IDisposable
 
     public void SetClock(Func<double> realTime) => _clock = realTime;
 
-    /// <summary>Appends lines to <paramref name="path"/> from now on (the folder is created).</summary>
+    /// <summary>Writes every line from now on to <paramref name="path"/>, started afresh (the folder is created).</summary>
     public void SetLogFile(string path)
     {
         lock (_gate)

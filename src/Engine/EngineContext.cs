@@ -159,7 +159,9 @@ public sealed class EngineContext : IDisposable
                     Log.Exception(ex, "Physics step threw");
                 }
                 Time.EndFixedStep();
+                // physics-step waits belong to the step: they see its clock and its delta time
                 Sequences.Run(SequencePhase.PhysicsStep);
+                Time.LeaveFixedStep();
             }
 
             RunStarts();
@@ -183,8 +185,19 @@ public sealed class EngineContext : IDisposable
             Scenes.ProcessPendingLoad();
             CompactLists();
 
+            // these call game code too (the music's end notice), and one that throws must not
+            // take the others or the host's loop down with it
             foreach (var system in _frameEndSystems)
-                system(Time.UnscaledDeltaTime);
+            {
+                try
+                {
+                    system(Time.UnscaledDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "A frame-end system threw");
+                }
+            }
         }
         finally
         {
@@ -220,21 +233,34 @@ public sealed class EngineContext : IDisposable
         return list;
     }
 
-    /// <summary>The first active object named <paramref name="name"/> in the loaded scenes.</summary>
+    /// <summary>The first active object named <paramref name="name"/> in the loaded scenes (pre-order).</summary>
     public GameObject? FindObject(string name)
     {
         foreach (var scene in LoadedScenes())
         {
             foreach (var root in scene.Roots)
             {
-                if (!root.ActiveInHierarchy)
-                    continue;
-                if (root.Name == name)
-                    return root;
-                var t = root.Transform.Find(name);
-                if (t is not null && t.GameObject.ActiveInHierarchy)
-                    return t.GameObject;
+                var hit = FindActiveNamed(root, name);
+                if (hit is not null)
+                    return hit;
             }
+        }
+        return null;
+    }
+
+    // an inactive object of the same name earlier in the tree must not hide an active one after it
+    private static GameObject? FindActiveNamed(GameObject go, string name)
+    {
+        if (!go._activeInHierarchy)
+            return null;
+        if (go.Name == name)
+            return go;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var hit = FindActiveNamed(children[i].GameObject, name);
+            if (hit is not null)
+                return hit;
         }
         return null;
     }
@@ -257,6 +283,8 @@ public sealed class EngineContext : IDisposable
     {
         if (!root._constructing)
             throw new InvalidOperationException($"'{root.Name}' is not under construction.");
+        if (parent is not null)
+            ThrowIfGone(parent.GameObject, "put a new object under");
 
         _walk.Clear();
         CollectTree(root, _walk);
@@ -305,8 +333,8 @@ public sealed class EngineContext : IDisposable
 
     internal Component AddComponent(GameObject go, Component c)
     {
-        if (go._destroyed)
-            throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{go.Name}'.");
+        if (go._destroyed || go._dying)
+            throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{go.Name}': it is destroyed or being destroyed.");
         if (c._lcTypeInfo is not null)
             throw new InvalidOperationException($"{c.GetType().Name} is already attached.");
         c.Attach(go);
@@ -353,13 +381,23 @@ public sealed class EngineContext : IDisposable
     internal void KeepAcrossSceneLoads(GameObject go)
     {
         var root = go.Transform.Root.GameObject;
-        if (root._constructing || root._destroyed)
+        if (root._constructing || root._destroyed || root._dying)
             return;
         var scene = root._scene;
         if (ReferenceEquals(scene, Scenes.Survivors))
             return;
         scene?.RemoveRoot(root);
         Scenes.Survivors.AddRoot(root);
+    }
+
+    /// <summary>
+    /// A tree whose destruction is under way is left as it is until it is gone: its hooks may not
+    /// hang new objects under it, move its objects elsewhere or move others into it.
+    /// </summary>
+    internal static void ThrowIfGone(GameObject go, string what)
+    {
+        if (go._destroyed || go._dying)
+            throw new InvalidOperationException($"Cannot {what} '{go.Name}': it is destroyed or being destroyed.");
     }
 
     // ---- activation -----------------------------------------------------------------------
@@ -372,12 +410,13 @@ public sealed class EngineContext : IDisposable
         SetActiveFlags(go, changed);
         foreach (var obj in changed)
         {
+            var comps = obj.ComponentList;
+            // a stopped routine's finally blocks run here and may add components
             if (!obj._activeInHierarchy)
             {
-                foreach (var c in obj.ComponentList)
-                    Sequences.StopAll(c);
+                for (var i = 0; i < comps.Count; i++)
+                    Sequences.StopAll(comps[i]);
             }
-            var comps = obj.ComponentList;
             for (var i = 0; i < comps.Count; i++)
                 RefreshEnabledState(comps[i]);
         }
@@ -388,7 +427,7 @@ public sealed class EngineContext : IDisposable
         if (!c._lcCreated)
             return;
         var go = c.GameObject;
-        var should = c.Enabled && go._activeInHierarchy && !c._destroyed;
+        var should = c.Enabled && go._activeInHierarchy && !c._destroyed && !c._lcDying;
         if (should == c._enabledActive)
             return;
         c._enabledActive = should;
@@ -416,21 +455,23 @@ public sealed class EngineContext : IDisposable
 
     private static void SetActiveFlagsRecursive(GameObject go, bool parentActive, List<GameObject>? changed)
     {
-        var active = parentActive && go.ActiveSelf && !go._constructing && !go._destroyed;
+        var active = parentActive && go.ActiveSelf && !go._constructing && !go._destroyed && !go._dying;
         if (active != go._activeInHierarchy)
         {
             go.SetActiveInHierarchyFlag(active);
             changed?.Add(go);
         }
-        foreach (var child in go.Transform.Children)
-            SetActiveFlagsRecursive(child.GameObject, active, changed);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            SetActiveFlagsRecursive(children[i].GameObject, active, changed);
     }
 
     private static void CollectTree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children)
-            CollectTree(child.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTree(children[i].GameObject, into);
     }
 
     // ---- destruction ----------------------------------------------------------------------
@@ -479,17 +520,28 @@ public sealed class EngineContext : IDisposable
     /// <summary>Destroys a tree at once: disabled hooks, then destroyed hooks, parents before children.</summary>
     internal void DestroyNow(GameObject go)
     {
-        if (go._destroyed)
+        if (go._destroyed || go._dying)
             return;
         var tree = new List<GameObject>();
         CollectTree(go, tree);
 
+        // the whole tree goes inactive before the first hook runs, so every hook sees all of it
+        // gone and none can bring a part of it back (SetActive, Enabled and reparenting respect
+        // the flag; AddComponent and SetParent refuse)
         foreach (var obj in tree)
         {
+            obj._dying = true;
             obj._destroyRequested = true;
             obj.SetActiveInHierarchyFlag(false);
-            foreach (var c in obj.ComponentList.ToArray())
+            foreach (var c in obj.ComponentList)
+                c._lcDying = true;
+        }
+        foreach (var obj in tree)
+        {
+            var comps = obj.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 Sequences.StopAll(c);
                 if (c._enabledActive)
                 {
@@ -500,8 +552,10 @@ public sealed class EngineContext : IDisposable
         }
         foreach (var obj in tree)
         {
-            foreach (var c in obj.ComponentList.ToArray())
+            var comps = obj.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c._destroyed)
                     continue;
                 if (c._lcCreated)
@@ -523,8 +577,9 @@ public sealed class EngineContext : IDisposable
 
     private void DestroyComponentNow(Component c)
     {
-        if (c._destroyed)
+        if (c._destroyed || c._lcDying)
             return;
+        c._lcDying = true;
         Sequences.StopAll(c);
         if (c._enabledActive)
         {

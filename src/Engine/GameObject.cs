@@ -15,6 +15,9 @@ public sealed class GameObject : EngineObject
     internal bool _activeInHierarchy;
     internal bool _constructing;
     internal bool _destroyRequested;
+    // set when the engine begins carrying out the destruction of this object's tree: from then on
+    // the tree stays inactive and takes no new components, children or parents
+    internal bool _dying;
     internal Scene? _scene;
 
     /// <summary>Creates an active root object in the current scene.</summary>
@@ -63,7 +66,8 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene this object's root belongs to (the survivors' scene for objects kept across loads).</summary>
     public Scene? Scene => Transform.Root.GameObject._scene;
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in order (a view; <c>foreach</c> over it allocates nothing).</summary>
+    public ComponentCollection Components => new(_components);
 
     public bool CompareTag(string tag) => Tag == tag;
 

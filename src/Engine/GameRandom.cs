@@ -52,8 +52,13 @@ public sealed class GameRandom
         return (int)(minInclusive + (long)((NextUInt() * span) >> 32));
     }
 
-    /// <summary>Uniform float in [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * ((NextUInt() >> 8) * (1f / 16777215f));
+    /// <summary>Uniform float in [min, max] (either order of the bounds).</summary>
+    public float Range(float min, float max)
+    {
+        var v = min + (max - min) * ((NextUInt() >> 8) * (1f / 16777215f));
+        // at the top draw the rounded sum can land one step past max
+        return min <= max ? Math.Min(v, max) : Math.Max(v, max);
+    }
 
     public Vector2 InsideUnitCircle()
     {

@@ -76,7 +76,7 @@ public sealed class TimeService
     {
         if (_fixedDeltaTime <= 0f)
         {
-            Accumulator = 0;
+            DropBacklog();
             return false;
         }
         // a float tolerance keeps 60 fps frames of 1/60 s from losing a step to rounding
@@ -84,7 +84,7 @@ public sealed class TimeService
             return false;
         if (stepsThisFrame >= MaxPhysicsStepsPerFrame)
         {
-            Accumulator = 0;
+            DropBacklog();
             return false;
         }
         Accumulator -= _fixedDeltaTime;
@@ -93,9 +93,16 @@ public sealed class TimeService
         return true;
     }
 
-    internal void EndFixedStep()
+    /// <summary>Counts the step once the world has stepped; the step's own waits still run inside it.</summary>
+    internal void EndFixedStep() => PhysicsStepCount++;
+
+    internal void LeaveFixedStep() => InFixedStep = false;
+
+    // the fixed-step clock is the game clock minus what the accumulator still holds; game time that
+    // physics will never simulate is skipped on that clock too, or it would lag behind for good
+    private void DropBacklog()
     {
-        InFixedStep = false;
-        PhysicsStepCount++;
+        Accumulator = 0;
+        _fixedTime = _gameTime;
     }
 }

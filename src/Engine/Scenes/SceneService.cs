@@ -8,6 +8,9 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class SceneService
 {
+    // rounds of a scene sweep before giving up on hooks that keep creating objects
+    private const int MaxClearRounds = 64;
+
     private readonly EngineContext _context;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private string? _pending;
@@ -75,9 +78,7 @@ public sealed class SceneService
     {
         var build = _builders.TryGetValue(name, out var b) ? b : FallbackBuilder?.Invoke(name);
         var old = ActiveScene;
-        foreach (var root in old.GetRootObjects())
-            _context.DestroyNow(root);
-        _context.ProcessDestroys();
+        ClearScene(old);
         old.IsLoaded = false;
 
         var scene = new Scene(name, _nextHandle++);
@@ -90,7 +91,66 @@ public sealed class SceneService
         {
             _context.Log.Exception(ex, $"Building scene '{name}' failed");
         }
-        ActiveSceneChanged?.Invoke(old, scene);
-        SceneLoaded?.Invoke(scene);
+        Raise(ActiveSceneChanged, old, scene);
+        Raise(SceneLoaded, scene);
+    }
+
+    /// <summary>
+    /// Destroys every root of <paramref name="scene"/>. Hooks run during this may create objects
+    /// (they land in the scene being cleared, which is still the active one) or keep objects that
+    /// are still waiting their turn; so the sweep repeats until the scene is empty, and a root that
+    /// has left it meanwhile is spared.
+    /// </summary>
+    private void ClearScene(Scene scene)
+    {
+        for (var round = 0; scene.RootCount > 0 || round == 0; round++)
+        {
+            if (round == MaxClearRounds)
+            {
+                _context.Log.Error($"Scene '{scene.Name}' could not be emptied: its objects' destroyed hooks keep creating objects ({scene.RootCount} left).");
+                break;
+            }
+            foreach (var root in scene.GetRootObjects())
+            {
+                if (ReferenceEquals(root._scene, scene))
+                    _context.DestroyNow(root);
+            }
+            _context.ProcessDestroys();
+        }
+    }
+
+    // a throwing listener is logged and the others still hear of the change
+    private void Raise(Action<Scene, Scene>? handlers, Scene from, Scene to)
+    {
+        if (handlers is null)
+            return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene, Scene>)d)(from, to);
+            }
+            catch (Exception ex)
+            {
+                _context.Log.Exception(ex, "An ActiveSceneChanged listener threw");
+            }
+        }
+    }
+
+    private void Raise(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers is null)
+            return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d)(scene);
+            }
+            catch (Exception ex)
+            {
+                _context.Log.Exception(ex, "A SceneLoaded listener threw");
+            }
+        }
     }
 }

@@ -34,7 +34,7 @@ public sealed class SequenceScheduler
     internal SequenceHandle Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner._lcDying || !owner.GameObject.ActiveInHierarchy)
         {
             _context.Log.Warning($"Sequence not started: '{owner}' is inactive or destroyed.");
             return SequenceHandle.None;
@@ -223,18 +223,33 @@ public sealed class SequenceScheduler
 
     private void Finish(int index)
     {
+        // the slot is retired before the routines are disposed: disposing runs their finally
+        // blocks, which may stop sequences (this one included) or start new ones
         ref var slot = ref _slots[index];
-        while (slot.Stack!.Count > 0)
-            (slot.Stack.Pop() as IDisposable)?.Dispose();
+        var stack = slot.Stack!;
+        var owner = slot.Owner;
         slot.Active = false;
         slot.Condition = null;
-        if (slot.Owner is not null)
-            slot.Owner._lcSequences--;
         slot.Owner = null;
         slot.Generation++;
         if (slot.Generation == 0)
             slot.Generation = 1;
+        if (owner is not null)
+            owner._lcSequences--;
         Count--;
+        while (stack.Count > 0)
+        {
+            var routine = stack.Pop();
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                _context.Log.Exception(ex, $"Ending a sequence of '{owner}' threw");
+            }
+        }
+        // only now may the slot (and its stack) be handed to a new sequence
         _free.Push(index);
     }
 
