@@ -10,6 +10,9 @@ internal sealed class RawWorld
     private readonly World _world = new(new AVector2(0, -9.81f));
     private double _accumulator;
 
+    // the engine's body defaults, so that both worlds simulate the same thing
+    private const float AngularDamping = 0.05f;
+
     public RawWorld(StressLayout layout)
     {
         foreach (var (c, h) in StressLayout.Walls())
@@ -20,6 +23,7 @@ internal sealed class RawWorld
         foreach (var (p, size, circle, angle) in layout.Props)
         {
             var body = _world.CreateBody(new AVector2(p.X, p.Y), angle * Mathf.Deg2Rad, BodyType.Dynamic);
+            body.AngularDamping = AngularDamping;
             var f = circle ? body.CreateCircle(size / 2, 1f) : body.CreateRectangle(size, size, 1f, AVector2.Zero);
             f.Friction = 0.4f;
         }
@@ -30,6 +34,7 @@ internal sealed class RawWorld
             f.Restitution = 1f;
             f.Friction = 0f;
             body.IgnoreGravity = true;
+            body.AngularDamping = AngularDamping;
             body.IsBullet = true;
             body.LinearVelocity = new AVector2(v.X, v.Y);
         }
@@ -40,6 +45,7 @@ internal sealed class RawWorld
             {
                 var (center, half, parent, anchor, lower, upper) = StressLayout.Bones[i];
                 var body = _world.CreateBody(new AVector2(origin.X + center.X, origin.Y + center.Y), 0, BodyType.Dynamic);
+                body.AngularDamping = AngularDamping;
                 body.CreateRectangle(half.X * 2, half.Y * 2, 1f, AVector2.Zero).Friction = 0.4f;
                 bones[i] = body;
                 if (parent < 0)
