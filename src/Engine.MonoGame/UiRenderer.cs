@@ -1,6 +1,7 @@
 namespace Engine.MonoGame;
 
 using System.Runtime.CompilerServices;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
 using FontStashSharp;
@@ -13,15 +14,18 @@ using NVector2 = System.Numerics.Vector2;
 /// <summary>
 /// Draws the UI over the world: the engine's UI draw list (screen canvases by sort order, each
 /// tree in pre-order) as images (simple, 9-sliced, filled horizontally, vertically or round),
-/// raw images (textures and cameras' render targets), and texts with their shadow or outline.
-/// Masks become scissor rectangles; a <see cref="UiDissolve"/> cuts its graphic through noise.
+/// raw images (textures and cameras' render targets), texts with their shadow or outline, and the
+/// particle systems under canvases (each particle a turned, tinted quad of the system's sprite, or
+/// a soft dot without one). Masks become scissor rectangles; a <see cref="UiDissolve"/> cuts its
+/// graphic through noise.
 /// </summary>
 /// <remarks>
 /// <para>
 /// Batching: like the world, the list is reordered by <see cref="BatchPlanner"/> so that graphics
 /// with one texture (and one clip rectangle) share a draw call unless a graphic of another
 /// texture lies between them on the screen. A menu of buttons with labels is then two calls:
-/// every button picture, then every label. A dissolving graphic is drawn on its own, in place.
+/// every button picture, then every label. A particle burst whose sprite shares the images' atlas
+/// joins their call. A dissolving graphic is drawn on its own, in place.
 /// </para>
 /// <para>
 /// Text is rasterised at the size its glyphs have on the window (the canvas scale times the
@@ -172,6 +176,12 @@ public sealed class UiRenderer : IDisposable
         FontSystem? font = null;
         switch (item.Graphic)
         {
+            case null when item.Particles is { ParticleCount: > 0 }:
+                texture = item.Sprite != null ? _textures.Get(item.Sprite.Texture) : _textures.DefaultParticle();
+                keySource = texture;
+                box = RectBox(rect, m);
+                break;
+
             case Image:
                 texture = item.Sprite != null ? _textures.Get(item.Sprite.Texture) : _batch.White;
                 keySource = texture;
@@ -229,7 +239,7 @@ public sealed class UiRenderer : IDisposable
             return false;
         }
 
-        prepared = new Prepared(item.Graphic, texture, font, m, rect, ColorConvert.Premultiplied(item.Color), item.Color.A, item.Sprite, item.TextRuns, item.PixelsPerUnit, scissor, key);
+        prepared = new Prepared(item.Graphic, item.Particles, texture, font, m, rect, ColorConvert.Premultiplied(item.Color), item.Color, item.Sprite, item.TextRuns, item.PixelsPerUnit, item.ParticleScale, scissor, key);
         return true;
     }
 
@@ -256,6 +266,12 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawContent(in Prepared p, Color color)
     {
+        if (p.Particles != null)
+        {
+            DrawParticles(p.Particles, p);
+            return;
+        }
+
         switch (p.Graphic)
         {
             case Image image:
@@ -472,7 +488,7 @@ public sealed class UiRenderer : IDisposable
         float pixelScale = p.PixelsPerUnit * _letterbox.ScaleY;
         if (text.Effect != TextEffect.None)
         {
-            Color effect = ColorConvert.Premultiplied(text.EffectColor, p.Alpha);
+            Color effect = ColorConvert.Premultiplied(text.EffectColor, p.Tint.A);
             NVector2 d = text.EffectDistance;
             if (text.Effect == TextEffect.Shadow)
             {
@@ -509,6 +525,45 @@ public sealed class UiRenderer : IDisposable
                 * NMatrix3x2.CreateTranslation(run.X + offset.X, run.Top + offset.Y)
                 * m;
             font.DrawText(_batch, run.Text, Vector2.Zero, color);
+        }
+    }
+
+    /// <summary>
+    /// Each live particle as a quad built in the system's simulation space, so that a local system's
+    /// turn applies to it; the item's scale makes its size canvas units.
+    /// </summary>
+    private void DrawParticles(ParticleSystem system, in Prepared p)
+    {
+        Texture2D texture = p.Texture ?? _batch.White;
+        Sprite? sprite = p.Sprite;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
+        if (sprite != null)
+        {
+            u0 = sprite.X / (float)texture.Width;
+            u1 = (sprite.X + sprite.Width) / (float)texture.Width;
+            v0 = sprite.Y / (float)texture.Height;
+            v1 = (sprite.Y + sprite.Height) / (float)texture.Height;
+            aspect = sprite.Width > 0 ? sprite.Height / (float)sprite.Width : 1f;
+        }
+
+        NMatrix3x2 m = p.Transform;
+        Engine.Color tint = p.Tint;
+        foreach (ref readonly Particle particle in system.Particles)
+        {
+            float radians = particle.Rotation * (MathF.PI / 180f);
+            float cos = MathF.Cos(radians);
+            float sin = MathF.Sin(radians);
+            float hx = particle.Size * 0.5f * p.ParticleScale.X;
+            float hy = particle.Size * 0.5f * aspect * p.ParticleScale.Y;
+            var right = new NVector2(cos * hx, sin * hx);
+            var up = new NVector2(-sin * hy, cos * hy);
+            Color color = ColorConvert.Premultiplied(particle.Color * tint);
+            int first = _batch.BeginMesh(texture, SamplerState.LinearClamp, 4, 6);
+            _batch.Vertex(Apply(particle.Position - right + up, m), color, u0, v0);
+            _batch.Vertex(Apply(particle.Position + right + up, m), color, u1, v0);
+            _batch.Vertex(Apply(particle.Position + right - up, m), color, u1, v1);
+            _batch.Vertex(Apply(particle.Position - right - up, m), color, u0, v1);
+            _batch.QuadIndices(first);
         }
     }
 
@@ -553,7 +608,7 @@ public sealed class UiRenderer : IDisposable
             _batch.SetStencil(StencilStep.IncrementWhereEqual, 2, 0);
             DrawContent(p, p.Color);
             _batch.SetStencil(StencilStep.DrawWhereEqual, 3);
-            Color band = ColorConvert.Premultiplied(dissolve.EdgeColor, p.Alpha);
+            Color band = ColorConvert.Premultiplied(dissolve.EdgeColor, p.Tint.A);
             RectQuad(_batch.White, SamplerState.LinearClamp, p.Transform, band, r.Left, r.Bottom, r.Right, r.Top, 0.5f, 0.5f, 0.5f, 0.5f);
         }
 
@@ -577,17 +632,20 @@ public sealed class UiRenderer : IDisposable
         return texture;
     }
 
+    // Color is the premultiplied final colour; Tint the engine's straight one (particles and effects multiply it)
     private readonly record struct Prepared(
-        Graphic Graphic,
+        Graphic? Graphic,
+        ParticleSystem? Particles,
         Texture2D? Texture,
         FontSystem? Font,
         NMatrix3x2 Transform,
         UiRect Rect,
         Color Color,
-        float Alpha,
+        Engine.Color Tint,
         Sprite? Sprite,
         IReadOnlyList<TextRun>? Runs,
         float PixelsPerUnit,
+        NVector2 ParticleScale,
         Rectangle? Scissor,
         int Key);
 }

@@ -127,6 +127,24 @@ public partial class HostSceneTests(XvfbFixture display)
         At(image, HostScene.Background, new(rx + (rw * 0.75f), ry + (rh * 0.75f)), "radial, bottom right");
     }
 
+    [SkippableFact]
+    public void Ui_particles_draw_in_tree_order_inside_their_mask()
+    {
+        PngImage image = Run().Images[0];
+        (float x, float y, float w, float h) = HostScene.BurstRect;
+        float coverLeft = x + HostScene.BurstCoverRect.X;
+        bool IsBurst((byte R, byte G, byte B, byte A) c) => Near(c, HostScene.BurstColor, 60);
+
+        double over = Fraction(image, x + 10, y + 10, coverLeft - 10, y + h - 10, IsBurst);
+        Assert.True(over > 0.5, $"the burst covers only {over:P0} of the image it follows");
+        At(image, HostScene.BurstCover, new(coverLeft + 40, y + (h / 2)), "the image after the burst, over it");
+        Assert.Equal(0, Fraction(image, coverLeft + 5, y + 5, x + w - 5, y + h - 5, IsBurst));
+
+        // the disc reaches past the panel, but the panel's mask cuts it
+        Assert.Equal(0, Fraction(image, x + 10, y + h + 5, coverLeft - 10, y + h + 35, IsBurst));
+        Assert.Equal(0, Fraction(image, x - 35, y + 10, x - 5, y + h - 10, IsBurst));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(ShotIndices))]
     public void Dissolve_shows_the_picture_where_the_noise_is_above_the_amount(int shot)

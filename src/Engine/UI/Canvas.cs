@@ -88,6 +88,11 @@ public sealed class Canvas : Component
         _appliedSize = size;
     }
 
+    // renderers under a canvas belong to the UI; the world's cached answers must hear of canvases coming and going
+    protected internal override void OnCreated() => Engine.Rendering.CanvasesChanged();
+
+    protected internal override void OnDestroyed() => Engine.Rendering.CanvasesChanged();
+
     protected internal override void OnEnabled() => Engine.Ui.RegisterCanvas(this);
 
     protected internal override void OnDisabled() => Engine.Ui.UnregisterCanvas(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Particles;
 
 namespace Engine.UI;
 
@@ -23,6 +24,12 @@ namespace Engine.UI;
 /// nearest drag handler; once the pointer moves past <see cref="DragThreshold"/> the drag begins
 /// and the pressed control is released without a click. A release over the object that took the
 /// press, with no drag in between, is a click.
+/// </para>
+/// <para>
+/// Particle systems on objects under a canvas (on rect transforms or plain ones) are part of the
+/// UI's drawing: they take their place in the tree's order among the graphics, with the canvas
+/// groups' alpha and the masks above them, and the world's cameras leave them out. They never take
+/// the pointer.
 /// </para>
 /// </summary>
 public sealed class UiSystem
@@ -378,8 +385,8 @@ public sealed class UiSystem
         _elements.Clear();
         foreach (var canvas in _screenCanvases)
         {
-            var state = new WalkState(canvas, canvas.SortOrder, canvas._enableSequence, 1f, true, true, false, UiRect.Zero);
-            Walk((RectTransform)canvas.Transform, state, isRoot: true);
+            var state = new WalkState(canvas, canvas.SortOrder, canvas._enableSequence, 1f, true, true, false, UiRect.Zero, canvas._appliedScale > 0f ? canvas._appliedScale : 1f);
+            Walk(canvas.Transform, state, isRoot: true);
         }
         for (var i = 0; i < _elements.Count; i++)
             _elements[i] = _elements[i] with { Index = i };
@@ -393,9 +400,14 @@ public sealed class UiSystem
         });
     }
 
-    private void Walk(RectTransform node, WalkState state, bool isRoot)
+    /// <summary>
+    /// Adds the graphics and particle systems of <paramref name="node"/> and its subtree. Plain
+    /// transforms are walked too, for the particle systems on them; graphics and masks need a rect.
+    /// </summary>
+    private void Walk(Transform node, WalkState state, bool isRoot)
     {
         var go = node.GameObject;
+        var rect = node as RectTransform;
         if (!go.ActiveInHierarchy)
             return;
         var components = go.Components;
@@ -416,11 +428,11 @@ public sealed class UiSystem
                 case CanvasGroup group when group.IsActiveAndEnabled:
                     ignoreParents |= group.IgnoreParentGroups;
                     break;
-                case Mask mask when mask.IsActiveAndEnabled:
+                case Mask mask when mask.IsActiveAndEnabled && rect is not null:
                     hasMask = true;
                     hideOwnGraphic |= !mask.ShowMaskGraphic;
                     break;
-                case RectMask2D rectMask when rectMask.IsActiveAndEnabled:
+                case RectMask2D rectMask when rectMask.IsActiveAndEnabled && rect is not null:
                     hasMask = true;
                     break;
             }
@@ -439,26 +451,29 @@ public sealed class UiSystem
                 };
             }
         }
+        // component order within an object, so a burst listed after its object's image lies over it
         foreach (var c in components)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (c is Graphic g && g.IsActiveAndEnabled && rect is not null)
             {
-                _elements.Add(new Element(g, node, state.Layer, state.SortOrder, state.LayerSequence, 0, state.Alpha,
-                    state.Blocks, state.Clipped, state.Clip, Drawn: !hideOwnGraphic && !g._hiddenByToggle));
+                _elements.Add(new Element(g, null, rect, state.Layer, state.SortOrder, state.LayerSequence, 0, state.Alpha,
+                    state.Blocks, state.Clipped, state.Clip, state.CanvasScale, Drawn: !hideOwnGraphic && !g._hiddenByToggle));
+            }
+            else if (c is ParticleSystem ps && ps.IsActiveAndEnabled)
+            {
+                _elements.Add(new Element(null, ps, rect, state.Layer, state.SortOrder, state.LayerSequence, 0, state.Alpha,
+                    Blocks: false, state.Clipped, state.Clip, state.CanvasScale, Drawn: true));
             }
         }
         if (hasMask)
         {
             Span<Vector2> corners = stackalloc Vector2[4];
-            RectTransform.CornersOf(node.RawRect, node.LocalToWorld, corners);
+            RectTransform.CornersOf(rect!.RawRect, node.LocalToWorld, corners);
             var own = UiRect.Bounds(corners);
             state = state with { Clipped = true, Clip = state.Clipped ? state.Clip.Intersect(own) : own };
         }
-        foreach (var t in node.Children)
-        {
-            if (t is RectTransform child)
-                Walk(child, state, isRoot: false);
-        }
+        foreach (var child in node.Children)
+            Walk(child, state, isRoot: false);
     }
 
     // ---- raycasts ---------------------------------------------------------------------------
@@ -477,7 +492,7 @@ public sealed class UiSystem
         for (var i = _elements.Count - 1; i >= 0; i--)
         {
             if (IsHit(_elements[i], screen))
-                results.Add(_elements[i].Graphic);
+                results.Add(_elements[i].Graphic!);
         }
     }
 
@@ -488,18 +503,18 @@ public sealed class UiSystem
         for (var i = _elements.Count - 1; i >= 0; i--)
         {
             if (IsHit(_elements[i], screen))
-                return _elements[i].Graphic;
+                return _elements[i].Graphic!;
         }
         return null;
     }
 
     private static bool IsHit(in Element e, Vector2 screen)
     {
-        if (!e.Graphic.RaycastTarget || !e.Blocks)
+        if (e.Graphic is not { RaycastTarget: true } || !e.Blocks)
             return false;
         if (e.Clipped && !e.Clip.Contains(screen))
             return false;
-        return e.Rect.ContainsWorldPointRaw(screen);
+        return e.Rect!.ContainsWorldPointRaw(screen);
     }
 
     // ---- drawing ------------------------------------------------------------------------------
@@ -519,7 +534,13 @@ public sealed class UiSystem
         {
             if (!e.Drawn)
                 continue;
-            var g = e.Graphic;
+            if (e.Particles is { } ps)
+            {
+                if (ParticleItem(e, ps, corners, out var item))
+                    into.Add(item);
+                continue;
+            }
+            var g = e.Graphic!;
             var color = g.Color * g._stateTint;
             color = color with { A = color.A * e.Alpha };
             if (color.A <= 0f)
@@ -529,7 +550,7 @@ public sealed class UiSystem
                 dissolve = null;
             if (dissolve is not null && dissolve.ClampedAmount >= 1f)
                 continue;
-            var m = e.Rect.LocalToWorld;
+            var m = e.Rect!.LocalToWorld;
             var local = g.DrawRectRaw();
             if (e.Clipped)
             {
@@ -553,6 +574,59 @@ public sealed class UiSystem
                 Dissolve = dissolve,
             });
         }
+    }
+
+    /// <summary>
+    /// The item for a particle system with live particles, unless its tint and the groups leave
+    /// nothing to see or a mask cuts all of it away. Sizes are canvas units: the screen canvas's
+    /// scale turns them into pixels, while the scales of the objects between the canvas and the
+    /// system (which the simulation-space matrix carries) are undone, as a world system's sizes
+    /// ignore its emitter's scale.
+    /// </summary>
+    private static bool ParticleItem(in Element e, ParticleSystem ps, Span<Vector2> corners, out UiDrawItem item)
+    {
+        item = default;
+        var particles = ps.Particles;
+        var color = ps.Color with { A = ps.Color.A * e.Alpha };
+        if (particles.IsEmpty || color.A <= 0f)
+            return false;
+        var m = ps.ParticleToWorld;
+        var sx = new Vector2(m.M11, m.M12).Length();
+        var sy = new Vector2(m.M21, m.M22).Length();
+        var scale = new Vector2(sx > 1e-6f ? e.CanvasScale / sx : 0f, sy > 1e-6f ? e.CanvasScale / sy : 0f);
+        var aspect = ps.Sprite is { Width: > 0 } s ? s.Height / (float)s.Width : 1f;
+        // a turned quad reaches at most half its diagonal from its centre
+        var reach = 0.5f * new Vector2(scale.X, scale.Y * aspect).Length();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var p in particles)
+        {
+            var r = MathF.Abs(p.Size) * reach;
+            min = Vector2.Min(min, p.Position - new Vector2(r));
+            max = Vector2.Max(max, p.Position + new Vector2(r));
+        }
+        var local = UiRect.FromMinMax(min, max);
+        if (e.Clipped)
+        {
+            RectTransform.CornersOf(local, m, corners);
+            if (!UiRect.Bounds(corners).Overlaps(e.Clip))
+                return false;
+        }
+        item = new UiDrawItem
+        {
+            Particles = ps,
+            Canvas = e.Layer,
+            SortOrder = e.SortOrder,
+            LocalToScreen = m,
+            LocalRect = local,
+            Color = color,
+            Sprite = ps.Sprite,
+            IsClipped = e.Clipped,
+            ClipRect = e.Clip,
+            PixelsPerUnit = e.CanvasScale,
+            ParticleScale = scale,
+        };
+        return true;
     }
 
     // ---- pointer routing ----------------------------------------------------------------------
@@ -659,11 +733,13 @@ public sealed class UiSystem
         }
     }
 
-    private readonly record struct WalkState(Canvas Layer, int SortOrder, long LayerSequence, float Alpha, bool Interactable, bool Blocks, bool Clipped, UiRect Clip);
+    private readonly record struct WalkState(Canvas Layer, int SortOrder, long LayerSequence, float Alpha, bool Interactable, bool Blocks, bool Clipped, UiRect Clip, float CanvasScale);
 
+    // a graphic (always on a rect) or a particle system (on a rect or a plain transform)
     private readonly record struct Element(
-        Graphic Graphic,
-        RectTransform Rect,
+        Graphic? Graphic,
+        ParticleSystem? Particles,
+        RectTransform? Rect,
         Canvas Layer,
         int SortOrder,
         long LayerSequence,
@@ -672,5 +748,6 @@ public sealed class UiSystem
         bool Blocks,
         bool Clipped,
         UiRect Clip,
+        float CanvasScale,
         bool Drawn);
 }

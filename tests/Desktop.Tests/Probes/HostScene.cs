@@ -34,6 +34,9 @@ internal static class HostScene
     public static readonly XColor MaskedColor = new(0, 200, 0);
     public static readonly XColor PictureColor = new(220, 90, 30);
     public static readonly XColor DissolveEdge = new(0, 255, 0);
+    public static readonly XColor BurstBack = new(20, 90, 140);
+    public static readonly XColor BurstColor = new(255, 240, 120);
+    public static readonly XColor BurstCover = new(120, 20, 20);
 
     /// <summary>A grid of small sprites whose neighbours come from two different atlases.</summary>
     public const int GridColumns = 20;
@@ -64,6 +67,14 @@ internal static class HostScene
     public static readonly (float X, float Y, float W, float H) FillRect = (600, 1440, 400, 40);
     public static readonly (float X, float Y, float W, float H) RadialRect = (800, 1550, 200, 200);
     public static readonly (float X, float Y, float W, float H) PictureRect = (60, 1500, 400, 300);
+
+    /// <summary>
+    /// A masked panel with an image, then a particle burst on the canvas (a disc wider than the
+    /// panel), then a cover image over the panel's right end: the burst lies over the image before
+    /// it, under the one after it, and inside the mask.
+    /// </summary>
+    public static readonly (float X, float Y, float W, float H) BurstRect = (500, 1540, 240, 220);
+    public static readonly (float X, float Y, float W, float H) BurstCoverRect = (160, 0, 80, 220);
 
     /// <summary>A blue world sprite under the dissolving picture, 100 pixels square.</summary>
     public static readonly Vector2 UnderPicture = new(260, 1650);
@@ -247,6 +258,21 @@ internal static class HostScene
         radial.FillMethod = FillMethod.Radial360;
         radial.FillOrigin = 2; // from the top, clockwise: a quarter covers the top-right
         radial.FillAmount = 0.25f;
+
+        RectTransform panel = Rect("Burst Panel", canvas, BurstRect);
+        panel.GameObject.AddComponent<RectMask2D>();
+        panel.GameObject.AddComponent<Image>().Color = ToEngine(BurstBack);
+        RectTransform burstAt = Rect("Burst", panel, (BurstRect.W / 2, BurstRect.H / 2, 0, 0), BurstRect.H);
+        ParticleSystem burst = burstAt.GameObject.AddComponent<ParticleSystem>();
+        burst.PlayOnAwake = false;
+        burst.StartSpeed = 0f;
+        burst.StartLifetime = 1000f;
+        burst.StartSize = 30f; // canvas units, like the radius: the simulation runs in the canvas's space
+        burst.StartColor = ToEngine(BurstColor);
+        burst.ShapeRadius = 150f;
+        burst.MaxParticles = 400;
+        burst.Emit(400);
+        Rect("Burst Cover", panel, BurstCoverRect, BurstRect.H).GameObject.AddComponent<Image>().Color = ToEngine(BurstCover);
     }
 
     private static UiDissolve BuildDissolve()

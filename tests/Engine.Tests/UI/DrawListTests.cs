@@ -35,7 +35,7 @@ public class DrawListTests
         label.Content = "hi";
 
         var items = Draw(host);
-        Assert.Equal(new[] { "panel", "icon", "late", "top" }, items.Select(i => i.Graphic.Name).ToArray());
+        Assert.Equal(new[] { "panel", "icon", "late", "top" }, items.Select(i => i.Graphic?.Name).ToArray());
         Assert.Equal(new Color(1f, 0f, 0f, 0.4f), items[0].Color);
         Assert.Equal(0.5f, items[1].Color.A);
         Assert.Equal(1f, items[3].Color.A);
@@ -49,9 +49,9 @@ public class DrawListTests
         panel.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
         var dissolve = late.GameObject.AddComponent<UiDissolve>();
         dissolve.Amount = 1f;
-        Assert.Equal(new[] { "top" }, Draw(host).Select(i => i.Graphic.Name).ToArray());
+        Assert.Equal(new[] { "top" }, Draw(host).Select(i => i.Graphic?.Name).ToArray());
         dissolve.Amount = 0.4f;
-        Assert.Same(dissolve, Draw(host).Single(i => i.Graphic.Name == "late").Dissolve);
+        Assert.Same(dissolve, Draw(host).Single(i => i.Graphic?.Name == "late").Dissolve);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class DrawListTests
         Assert.False(a.IsOn);
         // the toggles it turns off report before the one turned on
         Assert.Equal(new[] { "a=True", "a=False", "b=True" }, changes);
-        var drawn = Draw(host).Select(i => i.Graphic.Name).ToArray();
+        var drawn = Draw(host).Select(i => i.Graphic?.Name).ToArray();
         Assert.Contains("b-mark", drawn);
         Assert.DoesNotContain("a-mark", drawn);
 

@@ -43,18 +43,18 @@ public class MaskTests
 
         var items = new List<UiDrawItem>();
         host.Context.Ui.CollectDrawList(items);
-        var item = Assert.Single(items, i => i.Graphic.GameObject == button.GameObject);
+        var item = Assert.Single(items, i => i.Graphic?.GameObject == button.GameObject);
         Assert.True(item.IsClipped);
         Assert.Equal(new UiRect(340f, 760f, 400f, 400f), item.ClipRect);
         Assert.True(button.GetComponent<Image>()!.TryGetClipRect(out var clip));
         Assert.Equal(item.ClipRect, clip);
-        Assert.Equal(kind == "mask", items.Any(i => i.Graphic.GameObject == view.GameObject));
+        Assert.Equal(kind == "mask", items.Any(i => i.Graphic?.GameObject == view.GameObject));
 
         // moved wholly outside, it is not drawn at all
         ((RectTransform)button.Transform).AnchoredPosition = new Vector2(400f, 0f);
         items.Clear();
         host.Context.Ui.CollectDrawList(items);
-        Assert.DoesNotContain(items, i => i.Graphic.GameObject == button.GameObject);
+        Assert.DoesNotContain(items, i => i.Graphic?.GameObject == button.GameObject);
     }
 
     [Fact]

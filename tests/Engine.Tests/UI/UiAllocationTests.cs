@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Particles;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -46,6 +47,52 @@ public class UiAllocationTests
             host.Context.Rendering.Collect(cam, world);
             host.Context.Ui.CollectDrawList(ui);
         }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_steady_frame_with_ui_and_world_particle_systems_and_moving_renderers_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvasGo = GameObject.CreateUi("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        var panel = GameObject.CreateUi("Panel");
+        panel.Transform.SetParent(canvasGo.Transform, false);
+        panel.AddComponent<Image>();
+        panel.AddComponent<RectMask2D>();
+        panel.AddComponent<CanvasGroup>().Alpha = 0.7f;
+        var coins = GameObject.CreateUi("Coins");
+        coins.Transform.SetParent(panel.Transform, false);
+        coins.AddComponent<ParticleSystem>().RateOverTime = 60f;
+        var sparks = new GameObject("Sparks");
+        sparks.Transform.SetParent(panel.Transform, false);
+        var sparksSystem = sparks.AddComponent<ParticleSystem>();
+        sparksSystem.SimulationSpace = ParticleSimulationSpace.World;
+        sparksSystem.StartLifetime = 0.5f;
+        var trail = new GameObject("Trail").AddComponent<ParticleSystem>();
+        trail.SimulationSpace = ParticleSimulationSpace.World;
+        var mover = new GameObject("Mover").AddComponent<SpriteRenderer>();
+        mover.Transform.SetParent(trail.Transform);
+
+        var world = new List<DrawItem>();
+        var ui = new List<UiDrawItem>();
+        void Frame(int i)
+        {
+            trail.Transform.Position = new Vector2(i * 0.01f, 0f);
+            host.Step();
+            host.Context.Rendering.Collect(cam, world);
+            host.Context.Ui.CollectDrawList(ui);
+        }
+        for (var i = 0; i < 30; i++)
+            Frame(i);
+        Assert.Equal(2, ui.Count(item => item.Particles is not null));
+        Assert.Equal(2, world.Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 30; i < 90; i++)
+            Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
