@@ -9,7 +9,7 @@ namespace Engine.Content;
 /// </summary>
 internal sealed class CompiledTemplate
 {
-    public CompiledTemplate(string file, NodeSpec[] nodes)
+    public CompiledTemplate(string file, NodePlan[] nodes)
     {
         File = file;
         Nodes = nodes;
@@ -17,7 +17,7 @@ internal sealed class CompiledTemplate
 
     public string File { get; }
 
-    public NodeSpec[] Nodes { get; }
+    public NodePlan[] Nodes { get; }
 
     /// <summary>Builds the tree with every callback held back (see <see cref="GameObject.CreateForConstruction"/>).</summary>
     public GameObject Build(EngineContext context)
@@ -82,7 +82,7 @@ internal sealed class CompiledTemplate
     }
 }
 
-internal sealed class NodeSpec
+internal sealed class NodePlan
 {
     public required string Name { get; init; }
 
@@ -103,19 +103,19 @@ internal sealed class NodeSpec
 
     public required Vector2 Scale { get; init; }
 
-    public required RectSpec? Rect { get; init; }
+    public required RectPlan? Rect { get; init; }
 
-    public required ComponentSpec[] Components { get; init; }
+    public required ComponentPlan[] Components { get; init; }
 }
 
-internal sealed record RectSpec(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
+internal sealed record RectPlan(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
 {
-    public static readonly RectSpec Default = new(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100f, 100f));
+    public static readonly RectPlan Default = new(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100f, 100f));
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentPlan
 {
-    public ComponentSpec(Type type, Func<object> factory, FieldSpec[] fields)
+    public ComponentPlan(Type type, Func<object> factory, FieldPlan[] fields)
     {
         Type = type;
         Factory = factory;
@@ -126,8 +126,8 @@ internal sealed class ComponentSpec
 
     public Func<object> Factory { get; }
 
-    public FieldSpec[] Fields { get; }
+    public FieldPlan[] Fields { get; }
 }
 
 /// <summary>A field to set, its value, and the node index its value's references are relative to.</summary>
-internal readonly record struct FieldSpec(MemberAccessor Member, ValueSpec Value, int Base);
+internal readonly record struct FieldPlan(MemberAccessor Member, ValuePlan Value, int Base);

@@ -40,7 +40,7 @@ internal sealed class TemplateCompiler : ITemplateTree
         foreach (var p in compiler._pending)
         {
             var plan = compiler._values.Compile(p.Member.Type, p.Value, p.JsonPath, new ValueCompiler.Site(p.Owner, p.Scope));
-            p.Component.Set(new FieldSpec(p.Member, plan, 0));
+            p.Component.Set(new FieldPlan(p.Member, plan, 0));
         }
         return new CompiledTemplate(file, compiler._nodes.Select(n => n.Freeze()).ToArray());
     }
@@ -354,13 +354,13 @@ internal sealed class TemplateCompiler : ITemplateTree
         }
     }
 
-    private RectSpec ReadRect(NodeBuilder node, JsonElement v, string jp)
+    private RectPlan ReadRect(NodeBuilder node, JsonElement v, string jp)
     {
         if (!node.IsRect)
             throw Fail(jp, $"'{node.Name}' has a plain transform, not a rect transform");
         if (v.ValueKind != JsonValueKind.Object)
             throw Fail(jp, "a rect is an object of anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta");
-        var r = node.Rect ?? RectSpec.Default;
+        var r = node.Rect ?? RectPlan.Default;
         foreach (var p in JsonText.Properties(v, jp, _file))
         {
             CheckKey(p.Name, RectKeys, jp, "a rect");
@@ -435,11 +435,11 @@ internal sealed class TemplateCompiler : ITemplateTree
         public Vector2 Position;
         public float Rotation;
         public Vector2 Scale = Vector2.One;
-        public RectSpec? Rect;
+        public RectPlan? Rect;
         public readonly List<ComponentBuilder> Components = new();
         public readonly List<int> Children = new();
 
-        public static NodeBuilder From(NodeSpec plan, int parent, int offset)
+        public static NodeBuilder From(NodePlan plan, int parent, int offset)
         {
             var node = new NodeBuilder
             {
@@ -464,7 +464,7 @@ internal sealed class TemplateCompiler : ITemplateTree
             return node;
         }
 
-        public NodeSpec Freeze() => new()
+        public NodePlan Freeze() => new()
         {
             Name = Name,
             Tag = Tag,
@@ -476,7 +476,7 @@ internal sealed class TemplateCompiler : ITemplateTree
             Rotation = Rotation,
             Scale = Scale,
             Rect = Rect,
-            Components = Components.Select(c => new ComponentSpec(c.Type, c.Factory, c.Fields.ToArray())).ToArray(),
+            Components = Components.Select(c => new ComponentPlan(c.Type, c.Factory, c.Fields.ToArray())).ToArray(),
         };
     }
 
@@ -492,10 +492,10 @@ internal sealed class TemplateCompiler : ITemplateTree
 
         public Func<object> Factory { get; }
 
-        public List<FieldSpec> Fields { get; } = new();
+        public List<FieldPlan> Fields { get; } = new();
 
         /// <summary>A later value of a field replaces the earlier one in place (an override of a nested value).</summary>
-        public void Set(FieldSpec field)
+        public void Set(FieldPlan field)
         {
             var i = Fields.FindIndex(f => f.Member.Name == field.Member.Name);
             if (i >= 0)

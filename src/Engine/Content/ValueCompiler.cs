@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Engine.Content;
 
 /// <summary>
-/// Compiles one JSON value into a <see cref="ValueSpec"/> for a member of a given type, checking
+/// Compiles one JSON value into a <see cref="ValuePlan"/> for a member of a given type, checking
 /// the type as it goes. With a tree (templates) values may refer to scene objects and hold
 /// action lists; without one (data assets) they may not.
 /// </summary>
@@ -25,16 +25,16 @@ internal sealed class ValueCompiler
     /// <summary>Where a value is written: the node that owns it and the root its absolute paths start from.</summary>
     public readonly record struct Site(int Owner, int Scope);
 
-    public ValueSpec Compile(Type t, JsonElement v, string jp, Site site)
+    public ValuePlan Compile(Type t, JsonElement v, string jp, Site site)
     {
         if (Nullable.GetUnderlyingType(t) is { } under)
-            return v.ValueKind == JsonValueKind.Null ? ConstantSpec.Null : Compile(under, v, jp, site);
+            return v.ValueKind == JsonValueKind.Null ? ConstantPlan.Null : Compile(under, v, jp, site);
         if (t == typeof(string))
         {
             return v.ValueKind switch
             {
-                JsonValueKind.String => new ConstantSpec(v.GetString()),
-                JsonValueKind.Null => ConstantSpec.Null,
+                JsonValueKind.String => new ConstantPlan(v.GetString()),
+                JsonValueKind.Null => ConstantPlan.Null,
                 _ => throw Wrong(jp, t, v),
             };
         }
@@ -42,35 +42,35 @@ internal sealed class ValueCompiler
         {
             return v.ValueKind switch
             {
-                JsonValueKind.True => new ConstantSpec(true),
-                JsonValueKind.False => new ConstantSpec(false),
+                JsonValueKind.True => new ConstantPlan(true),
+                JsonValueKind.False => new ConstantPlan(false),
                 _ => throw Wrong(jp, t, v),
             };
         }
         if (IsInteger(t))
-            return new ConstantSpec(ReadInteger(t, v, jp));
+            return new ConstantPlan(ReadInteger(t, v, jp));
         if (t == typeof(float))
-            return new ConstantSpec(v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw Wrong(jp, t, v));
         if (t == typeof(double))
-            return new ConstantSpec(v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(jp, t, v));
         if (t == typeof(decimal))
-            return new ConstantSpec(v.ValueKind == JsonValueKind.Number ? v.GetDecimal() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? v.GetDecimal() : throw Wrong(jp, t, v));
         if (t.IsEnum)
-            return new ConstantSpec(ReadEnum(t, v, jp));
+            return new ConstantPlan(ReadEnum(t, v, jp));
         if (t == typeof(Vector2))
-            return new ConstantSpec(ReadVector2(v, jp));
+            return new ConstantPlan(ReadVector2(v, jp));
         if (t == typeof(Vector3))
         {
             var f = ReadFloats(v, jp, ["x", "y", "z"], 2, "[x, y] or [x, y, z]");
-            return new ConstantSpec(new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0f));
+            return new ConstantPlan(new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0f));
         }
         if (t == typeof(Vector4))
         {
             var f = ReadFloats(v, jp, ["x", "y", "z", "w"], 4, "[x, y, z, w]");
-            return new ConstantSpec(new Vector4(f[0], f[1], f[2], f[3]));
+            return new ConstantPlan(new Vector4(f[0], f[1], f[2], f[3]));
         }
         if (t == typeof(Color))
-            return new ConstantSpec(ReadColor(v, jp));
+            return new ConstantPlan(ReadColor(v, jp));
         if (typeof(ActionList).IsAssignableFrom(t))
             return CompileActionList(t, v, jp, site);
         if (IsSceneType(t))
@@ -95,7 +95,7 @@ internal sealed class ValueCompiler
         {
             return v.ValueKind switch
             {
-                JsonValueKind.Null => ConstantSpec.Null,
+                JsonValueKind.Null => ConstantPlan.Null,
                 // a path: a data asset of that type, shared by everyone that names it
                 JsonValueKind.String => CompileAsset(t, v, jp),
                 JsonValueKind.Object => CompileObject(t, v, jp, site),
@@ -230,36 +230,36 @@ internal sealed class ValueCompiler
 
     // ---- composite values -------------------------------------------------------------------
 
-    private ValueSpec CompileCollection(Type element, JsonElement v, string jp, Site site, bool array)
+    private ValuePlan CompileCollection(Type element, JsonElement v, string jp, Site site, bool array)
     {
         if (v.ValueKind == JsonValueKind.Null)
-            return ConstantSpec.Null;
+            return ConstantPlan.Null;
         if (v.ValueKind != JsonValueKind.Array)
             throw Fail(jp, $"expected an array of {Name(element)}, got {JsonText.KindName(v.ValueKind)}");
-        var items = new ValueSpec[v.GetArrayLength()];
+        var items = new ValuePlan[v.GetArrayLength()];
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
             items[i] = Compile(element, item, JsonText.Index(jp, i), site);
             i++;
         }
-        return new CollectionSpec(element, items, array);
+        return new CollectionPlan(element, items, array);
     }
 
-    private ValueSpec CompileObject(Type t, JsonElement v, string jp, Site site)
+    private ValuePlan CompileObject(Type t, JsonElement v, string jp, Site site)
     {
         var factory = MemberAccessor.FactoryFor(t) ?? throw Fail(jp, $"{Name(t)} has no parameterless constructor");
-        var members = new List<(MemberAccessor, ValueSpec)>();
+        var members = new List<(MemberAccessor, ValuePlan)>();
         foreach (var p in JsonText.Properties(v, jp, _file))
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
             members.Add((m, Compile(m.Type, p.Value, pjp, site)));
         }
-        return new ObjectSpec(factory, members.ToArray());
+        return new ObjectPlan(factory, members.ToArray());
     }
 
-    private ValueSpec CompileStruct(Type t, JsonElement v, string jp)
+    private ValuePlan CompileStruct(Type t, JsonElement v, string jp)
     {
         if (v.ValueKind != JsonValueKind.Object)
             throw Wrong(jp, t, v);
@@ -270,26 +270,26 @@ internal sealed class ValueCompiler
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
             var plan = Compile(m.Type, p.Value, pjp, default);
-            if (plan is not ConstantSpec c)
+            if (plan is not ConstantPlan c)
                 throw Fail(pjp, $"a field of the struct {Name(t)} can only hold plain values");
             m.Set(box, c.Value);
         }
-        return new ConstantSpec(box);
+        return new ConstantPlan(box);
     }
 
-    private ValueSpec CompileUntyped(JsonElement v, string jp)
+    private ValuePlan CompileUntyped(JsonElement v, string jp)
     {
         switch (v.ValueKind)
         {
             case JsonValueKind.Null:
-                return ConstantSpec.Null;
+                return ConstantPlan.Null;
             case JsonValueKind.String:
-                return new ConstantSpec(v.GetString());
+                return new ConstantPlan(v.GetString());
             case JsonValueKind.Number:
-                return new ConstantSpec(v.GetDouble());
+                return new ConstantPlan(v.GetDouble());
             case JsonValueKind.True:
             case JsonValueKind.False:
-                return new ConstantSpec(v.GetBoolean());
+                return new ConstantPlan(v.GetBoolean());
             case JsonValueKind.Object:
                 var props = JsonText.Properties(v, jp, _file);
                 if (props.Count == 1 && props[0].Name == "asset" && props[0].Value.ValueKind == JsonValueKind.String)
@@ -299,10 +299,10 @@ internal sealed class ValueCompiler
         throw Fail(jp, "a field of type object holds a string, number, boolean or {\"asset\": \"path\"}");
     }
 
-    private ValueSpec CompileAsset(Type t, JsonElement v, string jp)
+    private ValuePlan CompileAsset(Type t, JsonElement v, string jp)
     {
         if (v.ValueKind == JsonValueKind.Null)
-            return ConstantSpec.Null;
+            return ConstantPlan.Null;
         if (v.ValueKind != JsonValueKind.String)
             throw Fail(jp, $"expected the resource path of a {Name(t)}, got {JsonText.KindName(v.ValueKind)}");
         var path = v.GetString()!;
@@ -311,7 +311,7 @@ internal sealed class ValueCompiler
         var asset = _resources.TryLoad(path, t, out var failure);
         if (failure is not null)
             throw Fail(jp, $"{Name(t)} '{path}' cannot be loaded: {failure.Message}");
-        return asset is not null ? new ConstantSpec(asset) : throw Fail(jp, $"no {Name(t)} at resource path '{path}'");
+        return asset is not null ? new ConstantPlan(asset) : throw Fail(jp, $"no {Name(t)} at resource path '{path}'");
     }
 
     // ---- scene references -------------------------------------------------------------------
@@ -319,10 +319,10 @@ internal sealed class ValueCompiler
     private static bool IsSceneType(Type t) =>
         t == typeof(GameObject) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    private ValueSpec CompileReference(Type t, JsonElement v, string jp, Site site)
+    private ValuePlan CompileReference(Type t, JsonElement v, string jp, Site site)
     {
         if (v.ValueKind == JsonValueKind.Null)
-            return ConstantSpec.Null;
+            return ConstantPlan.Null;
         var tree = _tree ?? throw Fail(jp, "references to scene objects are only possible in templates");
         string? path = null;
         string? componentName = null;
@@ -358,10 +358,10 @@ internal sealed class ValueCompiler
             if (componentName is not null)
                 throw Fail(jp, $"a {Name(t)} reference names no component");
             if (t == typeof(GameObject))
-                return new RefSpec(node, RefSpec.GameObjectOrdinal);
+                return new RefPlan(node, RefPlan.GameObjectOrdinal);
             if (t != typeof(Transform) && !tree.IsRect(node))
                 throw Fail(jp, $"broken reference '{path}': '{tree.PathOf(node)}' has no {Name(t)}");
-            return new RefSpec(node, RefSpec.TransformOrdinal);
+            return new RefPlan(node, RefPlan.TransformOrdinal);
         }
 
         var wanted = t;
@@ -374,30 +374,30 @@ internal sealed class ValueCompiler
         var ordinal = tree.FindComponent(node, wanted, out _);
         if (ordinal < 0)
             throw Fail(jp, $"broken reference '{path}': '{tree.PathOf(node)}' has no {wanted.Name} component");
-        return new RefSpec(node, ordinal);
+        return new RefPlan(node, ordinal);
     }
 
     // ---- action lists -----------------------------------------------------------------------
 
     private static readonly string[] EntryKeys = ["target", "component", "op", "arg", "dynamic"];
 
-    private ValueSpec CompileActionList(Type t, JsonElement v, string jp, Site site)
+    private ValuePlan CompileActionList(Type t, JsonElement v, string jp, Site site)
     {
         if (v.ValueKind == JsonValueKind.Null)
-            return ConstantSpec.Null;
+            return ConstantPlan.Null;
         var tree = _tree ?? throw Fail(jp, "action lists are only possible in templates");
         var factory = MemberAccessor.FactoryFor(t) ?? throw Fail(jp, $"{Name(t)} has no parameterless constructor");
         if (v.ValueKind != JsonValueKind.Array)
             throw Fail(jp, $"an action list is an array of entries, got {JsonText.KindName(v.ValueKind)}");
         var dynamicType = DynamicArgumentType(t);
-        var entries = new List<ActionListSpec.Entry>();
+        var entries = new List<ActionListPlan.Entry>();
         var i = 0;
         foreach (var item in v.EnumerateArray())
             entries.Add(CompileEntry(tree, item, JsonText.Index(jp, i++), site, dynamicType));
-        return new ActionListSpec(factory, entries.ToArray());
+        return new ActionListPlan(factory, entries.ToArray());
     }
 
-    private ActionListSpec.Entry CompileEntry(ITemplateTree tree, JsonElement el, string jp, Site site, Type? dynamicType)
+    private ActionListPlan.Entry CompileEntry(ITemplateTree tree, JsonElement el, string jp, Site site, Type? dynamicType)
     {
         if (el.ValueKind != JsonValueKind.Object)
             throw Fail(jp, "an action entry is an object: {\"target\", \"component\", \"op\", \"arg\"}");
@@ -443,7 +443,7 @@ internal sealed class ValueCompiler
             if (node < 0)
                 throw Fail(JsonText.Key(jp, "target"), $"broken reference '{targetPath}': {error}");
         }
-        var ordinal = RefSpec.GameObjectOrdinal;
+        var ordinal = RefPlan.GameObjectOrdinal;
         var targetType = typeof(GameObject);
         if (componentName is not null)
         {
@@ -470,16 +470,16 @@ internal sealed class ValueCompiler
                 throw Fail(JsonText.Key(jp, "arg"), $"operation '{opName}' takes no argument");
             if (dynamic == true)
                 throw Fail(JsonText.Key(jp, "dynamic"), $"operation '{opName}' takes no argument");
-            return new ActionListSpec.Entry(node, ordinal, op, null, false);
+            return new ActionListPlan.Entry(node, ordinal, op, null, false);
         }
         if (arg is { } a)
         {
             if (dynamic == true)
                 throw Fail(JsonText.Key(jp, "dynamic"), "an entry takes either a fixed 'arg' or the owner's argument, not both");
-            return new ActionListSpec.Entry(node, ordinal, op, Compile(op.ArgumentType, a, JsonText.Key(jp, "arg"), site), false);
+            return new ActionListPlan.Entry(node, ordinal, op, Compile(op.ArgumentType, a, JsonText.Key(jp, "arg"), site), false);
         }
         if (dynamic != false && dynamicType is not null && ActionList.ArgumentFits(op.ArgumentType, dynamicType))
-            return new ActionListSpec.Entry(node, ordinal, op, null, true);
+            return new ActionListPlan.Entry(node, ordinal, op, null, true);
         if (dynamic == true)
         {
             throw Fail(JsonText.Key(jp, "dynamic"), dynamicType is null

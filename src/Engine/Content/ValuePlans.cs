@@ -16,8 +16,8 @@ internal sealed class BuildScope
     /// <summary>Node <paramref name="node"/> as a scene object (-1), its transform (-2) or its component of that ordinal.</summary>
     public object Resolve(int node, int ordinal) => ordinal switch
     {
-        RefSpec.GameObjectOrdinal => Objects[node],
-        RefSpec.TransformOrdinal => Objects[node].Transform,
+        RefPlan.GameObjectOrdinal => Objects[node],
+        RefPlan.TransformOrdinal => Objects[node].Transform,
         _ => Components[node][ordinal],
     };
 }
@@ -28,20 +28,20 @@ internal sealed class BuildScope
 /// relative to a base: the position in the enclosing template at which the value's own document
 /// was embedded.
 /// </summary>
-internal abstract class ValueSpec
+internal abstract class ValuePlan
 {
     public virtual bool IsConstant => false;
 
     public abstract object? Create(BuildScope? scope, int baseIndex);
 }
 
-internal sealed class ConstantSpec : ValueSpec
+internal sealed class ConstantPlan : ValuePlan
 {
-    public static readonly ConstantSpec Null = new(null);
+    public static readonly ConstantPlan Null = new(null);
 
     private readonly object? _value;
 
-    public ConstantSpec(object? value) => _value = value;
+    public ConstantPlan(object? value) => _value = value;
 
     public override bool IsConstant => true;
 
@@ -50,7 +50,7 @@ internal sealed class ConstantSpec : ValueSpec
     public override object? Create(BuildScope? scope, int baseIndex) => _value;
 }
 
-internal sealed class RefSpec : ValueSpec
+internal sealed class RefPlan : ValuePlan
 {
     public const int GameObjectOrdinal = -1;
     public const int TransformOrdinal = -2;
@@ -58,7 +58,7 @@ internal sealed class RefSpec : ValueSpec
     private readonly int _node;
     private readonly int _ordinal;
 
-    public RefSpec(int node, int ordinal)
+    public RefPlan(int node, int ordinal)
     {
         _node = node;
         _ordinal = ordinal;
@@ -67,12 +67,12 @@ internal sealed class RefSpec : ValueSpec
     public override object? Create(BuildScope? scope, int baseIndex) => scope!.Resolve(baseIndex + _node, _ordinal);
 }
 
-internal sealed class ObjectSpec : ValueSpec
+internal sealed class ObjectPlan : ValuePlan
 {
     private readonly Func<object> _factory;
-    private readonly (MemberAccessor Member, ValueSpec Value)[] _members;
+    private readonly (MemberAccessor Member, ValuePlan Value)[] _members;
 
-    public ObjectSpec(Func<object> factory, (MemberAccessor, ValueSpec)[] members)
+    public ObjectPlan(Func<object> factory, (MemberAccessor, ValuePlan)[] members)
     {
         _factory = factory;
         _members = members;
@@ -87,13 +87,13 @@ internal sealed class ObjectSpec : ValueSpec
     }
 }
 
-internal sealed class CollectionSpec : ValueSpec
+internal sealed class CollectionPlan : ValuePlan
 {
     private readonly CollectionBuilder _builder;
-    private readonly ValueSpec[] _items;
+    private readonly ValuePlan[] _items;
     private readonly bool _array;
 
-    public CollectionSpec(Type elementType, ValueSpec[] items, bool array)
+    public CollectionPlan(Type elementType, ValuePlan[] items, bool array)
     {
         _builder = CollectionBuilder.For(elementType);
         _items = items;
@@ -112,14 +112,14 @@ internal abstract class CollectionBuilder
     public static CollectionBuilder For(Type elementType) =>
         Cache.GetOrAdd(elementType, static t => (CollectionBuilder)Activator.CreateInstance(typeof(CollectionBuilder<>).MakeGenericType(t))!);
 
-    public abstract object CreateArray(ValueSpec[] items, BuildScope? scope, int baseIndex);
+    public abstract object CreateArray(ValuePlan[] items, BuildScope? scope, int baseIndex);
 
-    public abstract object CreateList(ValueSpec[] items, BuildScope? scope, int baseIndex);
+    public abstract object CreateList(ValuePlan[] items, BuildScope? scope, int baseIndex);
 }
 
 internal sealed class CollectionBuilder<T> : CollectionBuilder
 {
-    public override object CreateArray(ValueSpec[] items, BuildScope? scope, int baseIndex)
+    public override object CreateArray(ValuePlan[] items, BuildScope? scope, int baseIndex)
     {
         var a = new T[items.Length];
         for (var i = 0; i < a.Length; i++)
@@ -127,7 +127,7 @@ internal sealed class CollectionBuilder<T> : CollectionBuilder
         return a;
     }
 
-    public override object CreateList(ValueSpec[] items, BuildScope? scope, int baseIndex)
+    public override object CreateList(ValuePlan[] items, BuildScope? scope, int baseIndex)
     {
         var list = new List<T>(items.Length);
         foreach (var item in items)
@@ -136,12 +136,12 @@ internal sealed class CollectionBuilder<T> : CollectionBuilder
     }
 }
 
-internal sealed class ActionListSpec : ValueSpec
+internal sealed class ActionListPlan : ValuePlan
 {
     private readonly Func<object> _factory;
     private readonly Entry[] _entries;
 
-    public ActionListSpec(Func<object> factory, Entry[] entries)
+    public ActionListPlan(Func<object> factory, Entry[] entries)
     {
         _factory = factory;
         _entries = entries;
@@ -158,5 +158,5 @@ internal sealed class ActionListSpec : ValueSpec
         return list;
     }
 
-    public readonly record struct Entry(int Node, int Ordinal, Operation Operation, ValueSpec? Argument, bool Dynamic);
+    public readonly record struct Entry(int Node, int Ordinal, Operation Operation, ValuePlan? Argument, bool Dynamic);
 }
