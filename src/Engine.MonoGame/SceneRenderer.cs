@@ -42,10 +42,7 @@ public sealed class SceneRenderer
     private readonly FontLibrary _fonts;
     private readonly BatchPlanner _planner = new();
     private readonly List<DrawItem> _items = [];
-    private Prepared[] _prepared = new Prepared[256];
-    private Box[] _boxes = new Box[256];
-    private int[] _keys = new int[256];
-    private int[] _order = new int[256];
+    private readonly PlannedItems<Prepared> _planned = new(256);
     private NVector2[] _points = new NVector2[64];
     private NVector2[] _strip = new NVector2[128];
 
@@ -169,7 +166,7 @@ public sealed class SceneRenderer
         NMatrix3x2 view = CameraView.WorldToTarget(camera, width, height);
         float pixelsPerUnit = CameraView.PixelsPerUnit(camera, height);
         var screen = new Box(0f, 0f, width, height);
-        Grow(_items.Count);
+        _planned.EnsureCapacity(_items.Count);
 
         int count = 0;
         for (int i = 0; i < _items.Count; i++)
@@ -186,38 +183,22 @@ public sealed class SceneRenderer
                 continue;
             }
 
-            _prepared[count] = prepared;
-            _boxes[count] = box;
-            _keys[count] = KeyOf(prepared.Texture);
+            _planned.Set(count, prepared, box, KeyOf(prepared.Texture));
             count++;
         }
 
-        _planner.Plan(_boxes.AsSpan(0, count), _keys.AsSpan(0, count), _order.AsSpan(0, count), width, height, filled ? KeyOf(_batch.White) : null);
+        _planned.Plan(_planner, 0, count, width, height, filled ? KeyOf(_batch.White) : null);
         for (int i = 0; i < count; i++)
         {
-            Draw(in _prepared[_order[i]], view);
+            Draw(in _planned.InOrder(0, i), view);
         }
 
         ItemsDrawn += count;
         _batch.End();
 
         // no renderer keeps a reference past the frame
-        Array.Clear(_prepared, 0, count);
+        _planned.Clear(count);
         _items.Clear();
-    }
-
-    private void Grow(int count)
-    {
-        if (_prepared.Length >= count)
-        {
-            return;
-        }
-
-        int size = Math.Max(count, _prepared.Length * 2);
-        _prepared = new Prepared[size];
-        _boxes = new Box[size];
-        _keys = new int[size];
-        _order = new int[size];
     }
 
     private bool Prepare(Renderer renderer, in NMatrix3x2 view, float pixelsPerUnit, float pixelScale, out Prepared prepared, out Box box)

@@ -53,10 +53,7 @@ public sealed class UiRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly BatchPlanner _planner = new();
     private readonly List<UiDrawItem> _items = [];
-    private Prepared[] _prepared = new Prepared[128];
-    private Box[] _boxes = new Box[128];
-    private int[] _keys = new int[128];
-    private int[] _order = new int[128];
+    private readonly PlannedItems<Prepared> _planned = new(128);
     private Texture2D? _noise;
     private Letterbox _letterbox;
     private float _height;
@@ -89,7 +86,7 @@ public sealed class UiRenderer : IDisposable
         _height = virtualHeight;
         ItemsDrawn = 0;
         engine.Ui.CollectDrawList(_items);
-        Grow(_items.Count);
+        _planned.EnsureCapacity(_items.Count);
 
         _batch.Begin(virtualWidth, virtualHeight);
         NMatrix3x2 flip = CameraView.FlipY(virtualHeight);
@@ -114,17 +111,14 @@ public sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            int slot = runStart + runCount;
-            _prepared[slot] = prepared;
-            _boxes[slot] = box;
-            _keys[slot] = prepared.Key;
+            _planned.Set(runStart + runCount, prepared, box, prepared.Key);
             runCount++;
         }
 
         DrawRun(runStart, runCount, virtualWidth, virtualHeight);
         _batch.SetScissor(null);
         _batch.End();
-        Array.Clear(_prepared, 0, runStart + runCount);
+        _planned.Clear(runStart + runCount);
         _items.Clear();
         DrawCalls = _batch.DrawCalls - callsBefore;
     }
@@ -133,20 +127,6 @@ public sealed class UiRenderer : IDisposable
 
     private static NVector2 Apply(NVector2 p, in NMatrix3x2 m) => NVector2.Transform(p, m);
 
-    private void Grow(int count)
-    {
-        if (_prepared.Length >= count)
-        {
-            return;
-        }
-
-        int size = Math.Max(count, _prepared.Length * 2);
-        _prepared = new Prepared[size];
-        _boxes = new Box[size];
-        _keys = new int[size];
-        _order = new int[size];
-    }
-
     private void DrawRun(int start, int count, float width, float height)
     {
         if (count == 0)
@@ -154,10 +134,10 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        _planner.Plan(_boxes.AsSpan(start, count), _keys.AsSpan(start, count), _order.AsSpan(start, count), width, height);
+        _planned.Plan(_planner, start, count, width, height);
         for (int i = 0; i < count; i++)
         {
-            ref readonly Prepared p = ref _prepared[start + _order[start + i]];
+            ref readonly Prepared p = ref _planned.InOrder(start, i);
             _batch.SetScissor(p.Scissor);
             DrawContent(p, p.Color);
         }
