@@ -370,13 +370,8 @@ public sealed class EngineContext : IDisposable
 
         if (!go._constructing)
             RefreshActiveState(go);
-        NotifyHierarchyChanged(newParent);
     }
 
-    internal void NotifyHierarchyChanged(Transform? parent)
-    {
-        _ = parent;
-    }
 
     internal void KeepAcrossSceneLoads(GameObject go)
     {

@@ -171,7 +171,6 @@ public class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        GameObject.Context.NotifyHierarchyChanged(Parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
