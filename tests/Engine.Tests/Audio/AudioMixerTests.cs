@@ -101,12 +101,11 @@ public class AudioMixerTests
         for (int i = 0; i < 20; i++)
             Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-            Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        AllocationAssert.NoneIn(() =>
+        {
+            for (int i = 0; i < 200; i++)
+                Frame(i);
+        });
     }
 
     [Fact]

@@ -415,10 +415,6 @@ public class ReviewFindingsTests
         label.AddComponent<Text>().Content = "Level 1";
 
         host.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        AllocationAssert.NoneIn(() => host.Step(100));
     }
 }

@@ -202,9 +202,6 @@ public class SequenceTests
         for (var i = 0; i < 20; i++)
             runner.StartSequence(Loop());
         host.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        var after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        AllocationAssert.NoneIn(() => host.Step(100));
     }
 }

@@ -40,14 +40,15 @@ public class UiAllocationTests
             host.Context.Ui.CollectDrawList(ui);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        AllocationAssert.NoneIn(() =>
         {
-            host.Step();
-            host.Context.Rendering.Collect(cam, world);
-            host.Context.Ui.CollectDrawList(ui);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 60; i++)
+            {
+                host.Step();
+                host.Context.Rendering.Collect(cam, world);
+                host.Context.Ui.CollectDrawList(ui);
+            }
+        });
     }
 
     [Fact]
@@ -90,9 +91,11 @@ public class UiAllocationTests
         Assert.Equal(2, ui.Count(item => item.Particles is not null));
         Assert.Equal(2, world.Count);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 30; i < 90; i++)
-            Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var frame = 30;
+        AllocationAssert.NoneIn(() =>
+        {
+            for (var i = 0; i < 60; i++)
+                Frame(frame++);
+        });
     }
 }
