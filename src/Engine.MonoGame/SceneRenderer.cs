@@ -629,40 +629,12 @@ public sealed class SceneRenderer
 
     private void DrawParticles(ParticleSystem system, Texture2D texture, in NMatrix3x2 view)
     {
-        Sprite? sprite = system.Sprite;
-        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
-        if (sprite != null)
-        {
-            u0 = sprite.X / (float)texture.Width;
-            u1 = (sprite.X + sprite.Width) / (float)texture.Width;
-            v0 = sprite.Y / (float)texture.Height;
-            v1 = (sprite.Y + sprite.Height) / (float)texture.Height;
-            aspect = sprite.Height / (float)sprite.Width;
-        }
-
-        // corners are built in the simulation space, so a local system's turn and scale apply to them
-        NMatrix3x2 toTarget = system.ParticleToWorld * view;
+        // a particle's size is in world units, so undo the emitter's scale that the matrix applies
         NVector2 scale = system.SimulationSpace == ParticleSimulationSpace.World ? NVector2.One : system.Transform.LossyScale;
-        Engine.Color tint = system.Color;
-        foreach (ref readonly Particle p in system.Particles)
-        {
-            float radians = p.Rotation * (MathF.PI / 180f);
-            float cos = MathF.Cos(radians);
-            float sin = MathF.Sin(radians);
-
-            // the size is in world units, so undo the emitter's scale that the matrix applies
-            float hx = p.Size * 0.5f / (MathF.Abs(scale.X) > 1e-6f ? scale.X : 1f);
-            float hy = p.Size * 0.5f * aspect / (MathF.Abs(scale.Y) > 1e-6f ? scale.Y : 1f);
-            var right = new NVector2(cos * hx, sin * hx);
-            var up = new NVector2(-sin * hy, cos * hy);
-            Color color = ColorConvert.Premultiplied(p.Color * tint);
-            int first = _batch.BeginMesh(texture, SamplerState.LinearClamp, 4, 6);
-            _batch.Vertex(Apply(p.Position - right + up, toTarget), color, u0, v0);
-            _batch.Vertex(Apply(p.Position + right + up, toTarget), color, u1, v0);
-            _batch.Vertex(Apply(p.Position + right - up, toTarget), color, u1, v1);
-            _batch.Vertex(Apply(p.Position - right - up, toTarget), color, u0, v1);
-            _batch.QuadIndices(first);
-        }
+        var sizeScale = new NVector2(
+            MathF.Abs(scale.X) > 1e-6f ? 1f / scale.X : 1f,
+            MathF.Abs(scale.Y) > 1e-6f ? 1f / scale.Y : 1f);
+        ParticleQuads.Draw(_batch, system, texture, system.Sprite, system.ParticleToWorld * view, sizeScale, system.Color);
     }
 
     private readonly record struct Prepared(Renderer Renderer, Kind Kind, object Texture, NMatrix3x2 Transform)

@@ -512,40 +512,8 @@ public sealed class UiRenderer : IDisposable
     /// Each live particle as a quad built in the system's simulation space, so that a local system's
     /// turn applies to it; the item's scale makes its size canvas units.
     /// </summary>
-    private void DrawParticles(ParticleSystem system, in Prepared p)
-    {
-        Texture2D texture = p.Texture ?? _batch.White;
-        Sprite? sprite = p.Sprite;
-        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
-        if (sprite != null)
-        {
-            u0 = sprite.X / (float)texture.Width;
-            u1 = (sprite.X + sprite.Width) / (float)texture.Width;
-            v0 = sprite.Y / (float)texture.Height;
-            v1 = (sprite.Y + sprite.Height) / (float)texture.Height;
-            aspect = sprite.Width > 0 ? sprite.Height / (float)sprite.Width : 1f;
-        }
-
-        NMatrix3x2 m = p.Transform;
-        Engine.Color tint = p.Tint;
-        foreach (ref readonly Particle particle in system.Particles)
-        {
-            float radians = particle.Rotation * (MathF.PI / 180f);
-            float cos = MathF.Cos(radians);
-            float sin = MathF.Sin(radians);
-            float hx = particle.Size * 0.5f * p.ParticleScale.X;
-            float hy = particle.Size * 0.5f * aspect * p.ParticleScale.Y;
-            var right = new NVector2(cos * hx, sin * hx);
-            var up = new NVector2(-sin * hy, cos * hy);
-            Color color = ColorConvert.Premultiplied(particle.Color * tint);
-            int first = _batch.BeginMesh(texture, SamplerState.LinearClamp, 4, 6);
-            _batch.Vertex(Apply(particle.Position - right + up, m), color, u0, v0);
-            _batch.Vertex(Apply(particle.Position + right + up, m), color, u1, v0);
-            _batch.Vertex(Apply(particle.Position + right - up, m), color, u1, v1);
-            _batch.Vertex(Apply(particle.Position - right - up, m), color, u0, v1);
-            _batch.QuadIndices(first);
-        }
-    }
+    private void DrawParticles(ParticleSystem system, in Prepared p) =>
+        ParticleQuads.Draw(_batch, system, p.Texture ?? _batch.White, p.Sprite, p.Transform, p.ParticleScale, p.Tint);
 
     private void RectQuad(Texture2D texture, SamplerState sampler, in NMatrix3x2 m, Color color, float x0, float y0, float x1, float y1, float uAtX0, float vAtY0, float uAtX1, float vAtY1)
     {
