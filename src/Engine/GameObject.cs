@@ -67,7 +67,7 @@ public sealed class GameObject : EngineObject
     public Scene? Scene => Transform.Root.GameObject._scene;
 
     /// <summary>The components in order (a view; <c>foreach</c> over it allocates nothing).</summary>
-    public ComponentCollection Components => new(_components);
+    public ReadOnlyListView<Component> Components => new(_components);
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -32,7 +32,7 @@ public class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The children in order. Do not change the hierarchy while enumerating it.</summary>
-    public TransformChildren Children => new(_children);
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     public Transform Root
     {
