@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Desktop.Tests.Probes;
 using Desktop.Tests.Support;
 
@@ -53,25 +52,5 @@ public class WindowInputTests(XvfbFixture display)
         Assert.Single(result.Stdout.Split('\n'), line => line == "back");
     }
 
-    private string Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["DISPLAY"] = display.Display;
-        foreach (string argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        string errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(Patience), $"{program} {string.Join(' ', args)} hung");
-        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
+    private string Run(string program, params string[] args) => DisplayCommand.Run(display.Display, Patience, program, args);
 }
