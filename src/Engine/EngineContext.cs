@@ -675,19 +675,6 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    /// <summary>Runs an action and logs what it throws: nothing escapes into the frame loop.</summary>
-    public void Guard(Action action, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, what + " threw");
-        }
-    }
-
     internal enum Hook
     {
         Created,
