@@ -1,27 +1,36 @@
 using System.Globalization;
 using Engine.MonoGame;
+using Game;
 
 namespace RicochetWizard;
 
 /// <summary>
-/// The game's executable: opens the desktop window on the engine. Until the game's scenes are in,
-/// it shows the engine showcase. <c>--frames N</c> closes after N frames (smoke runs).
+/// The game's executable: opens the desktop window, installs the game on its engine and loads the
+/// first scene. <c>--scene NAME</c> starts in another scene; <c>--frames N</c> closes after N frames
+/// (smoke runs and screenshots).
 /// </summary>
 internal static class Program
 {
+    private const string FirstScene = "TestLevel";
+
     private static int Main(string[] args)
     {
         int frames = 0;
+        string scene = FirstScene;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
             {
                 frames = n;
             }
+            else if (args[i] == "--scene")
+            {
+                scene = args[i + 1];
+            }
         }
 
-        using var host = new DesktopGameHost(new DesktopGameHostOptions { FirstScene = ShowcaseScene.Name });
-        ShowcaseScene.Register(host.Engine);
+        using var host = new DesktopGameHost(new DesktopGameHostOptions { FirstScene = scene, DefaultFont = "Quicksand-Bold" });
+        GameSetup.Install(host.Engine, new DesktopGamePlatform(host.Platform));
         if (frames > 0)
         {
             host.RunFrames(frames);

@@ -16,6 +16,8 @@ public sealed class GameHost : IDisposable
         Platform = new LocalGamePlatform(DataFolder, language);
         Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.MakeCurrent();
+        // tests replay the same frames on every run, so the start-up reseed from the clock stays off
+        Game.Core.Globals.DeterministicRandom = true;
         GameSetup.Install(Engine, Platform);
     }
 

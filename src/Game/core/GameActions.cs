@@ -42,6 +42,7 @@ public static class GameActions
     public static Action? OnButtonPushed;
     public static Action<int>? OnKillingSpreeKill;
     public static Action? OnLostAmmo;
+    public static Action<Game.Enemies.EnemyController, Game.Enemies.DeathCause>? OnEnemyDeathWithCause;
 
     /// <summary>
     /// Empties every channel and hook. The game itself never does this; a host calls it when it
@@ -76,5 +77,6 @@ public static class GameActions
         OnButtonPushed = null;
         OnKillingSpreeKill = null;
         OnLostAmmo = null;
+        OnEnemyDeathWithCause = null;
     }
 }

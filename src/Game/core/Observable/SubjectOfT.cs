@@ -4,6 +4,7 @@ namespace Observable;
 public class Subject<T>
 {
     protected readonly List<Action<T>?> _observers = [];
+    private readonly RaiseCursors _raising = new();
 
     public int ObserverCount => _observers.Count;
 
@@ -18,24 +19,39 @@ public class Subject<T>
     {
         var index = _observers.IndexOf(action);
         if (index >= 0)
-            _observers.RemoveAt(index);
+            RemoveAt(index);
     }
 
     public void Rise(T value)
     {
-        for (var i = _observers.Count - 1; i >= 0; i--)
+        var level = _raising.Push(_observers.Count - 1);
+        try
         {
-            // a listener that unregistered one below it shortened the list under us
-            if (i >= _observers.Count)
-                continue;
-            var observer = _observers[i];
-            if (observer is null)
-                _observers.RemoveAt(i);
-            else
-                observer(value);
+            for (; _raising[level] >= 0; _raising[level]--)
+            {
+                var i = _raising[level];
+                // a listener that emptied the channel shortened the list under us
+                if (i >= _observers.Count)
+                    continue;
+                var observer = _observers[i];
+                if (observer is null)
+                    RemoveAt(i);
+                else
+                    observer(value);
+            }
+        }
+        finally
+        {
+            _raising.Pop();
         }
     }
 
     /// <summary>Forgets every listener (used only when the host resets the game between runs).</summary>
     public void Clear() => _observers.Clear();
+
+    private void RemoveAt(int index)
+    {
+        _observers.RemoveAt(index);
+        _raising.Removed(index);
+    }
 }

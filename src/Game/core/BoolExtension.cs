@@ -1,0 +1,6 @@
+namespace Game.Core;
+
+public static class BoolExtension
+{
+    public static int ToInt(this bool value) => value ? 1 : 0;
+}

@@ -1,0 +1,6 @@
+namespace Game.Core;
+
+public static class GenericExtensions
+{
+    public static bool IsDefault<T>(this T t) => EqualityComparer<T>.Default.Equals(t, default!);
+}

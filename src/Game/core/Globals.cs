@@ -1,0 +1,77 @@
+using Engine;
+using Game.Levels;
+using Game.Localization;
+using Game.Platform;
+
+namespace Game.Core;
+
+/// <summary>
+/// The application settings every subsystem reads (ad and rate-app frequencies, outside links,
+/// the cross-promotion id, the developer unlock switch) and <see cref="gameData"/>, the level
+/// chosen for play, carried from the menus into a level scene. Everything but <see cref="gameData"/>
+/// is read-only once the service has been created.
+/// </summary>
+public sealed class Globals : Singleton<Globals>
+{
+    public const int POLISH_APPLICATION_ID = 82;
+    public const int OTHER_APPLICATION_ID = 83;
+
+    /// <summary>
+    /// A host setting, not game state (so a reset leaves it): when on, creating the service keeps the
+    /// engine's random generator on the seed the host gave it instead of reseeding it from the clock,
+    /// so headless runs repeat exactly. Tests and the level runner turn it on.
+    /// </summary>
+    public static bool DeterministicRandom;
+
+    public int applicationId = POLISH_APPLICATION_ID;
+    public string privacyPolicyLink = "https://ricochet-wizard.example/privacy";
+    public string rateAppLink_Android = "https://play.google.com/store/apps/details?id=com.ricochetwizard";
+    public string rateAppLink_iOS = "";
+    public string rateAppLink = "";
+    public bool ios;
+    public int rateAppPanelFirstAppearAfterLevel = 10;
+    public int rateAppPanelShowFrequency = 20;
+    public int showAdsFrequency = 3;
+    public int showAdsFirstAppearAfterLevel = 10;
+    public int gemsForRewardAd = 1;
+    public SinglePlayerGameData gameData;
+    public bool unlockAll;
+
+    protected override void OnCreated()
+    {
+        // vsync, frame rate, multi-touch and screen sleep belong to the desktop host's window here
+        if (!DeterministicRandom)
+            Engine.Random.Seed(Environment.TickCount);
+        ChoosePlatformLinks(GamePlatform.Current.PlatformName);
+        applicationId = GameLanguage.GetSystemLanguageForDevice() == SystemLanguage.Polish ? POLISH_APPLICATION_ID : OTHER_APPLICATION_ID;
+    }
+
+    /// <summary>The player agreed to personal ads (now or earlier): the ads service may start.</summary>
+    public void OnRodoAccepted()
+    {
+        Log.Info("[Globals] consent given: the ads service would be initialised now (InitializeAds)");
+    }
+
+    /// <summary>The player withheld consent: the ads service reconfigures itself without it.</summary>
+    public void OnRodoConsentWithhold()
+    {
+        Log.Info("[Globals] consent withheld: the ads service would be reconfigured without consent (Reconfigure(false))");
+    }
+
+    private void ChoosePlatformLinks(string platformName)
+    {
+        if (string.Equals(platformName, "iOS", StringComparison.OrdinalIgnoreCase))
+        {
+            rateAppLink = rateAppLink_iOS;
+            ios = true;
+        }
+        else if (string.Equals(platformName, "Android", StringComparison.OrdinalIgnoreCase))
+        {
+            rateAppLink = rateAppLink_Android;
+        }
+        else
+        {
+            rateAppLink = "";
+        }
+    }
+}

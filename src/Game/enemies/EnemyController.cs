@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Audio;
+using Game.Core;
+using Game.Persistence;
+using Game.Play;
+
+namespace Game.Enemies;
+
+/// <summary>
+/// The life of one enemy, on the root of every enemy template. Each way of dying (a bullet in the hit
+/// box, an explosion, a hard impact, a deadly saw, leaving the screen) reports its
+/// <see cref="DeathCause"/> through <c>GameActions.OnEnemyDeathWithCause</c> once per life and ends
+/// in the one death sequence <see cref="OnDead"/>: <see cref="ENEMIES_ALIVE"/> is lowered before
+/// <c>OnEnemyDie</c> and <c>OnSpecificEnemyDie</c> are raised, the death sound is played and
+/// <see cref="OnDeadEvent"/> runs. A dead enemy stays as a ragdoll that further hits only push;
+/// <see cref="OnRessurected"/> brings it back alive at its creation place.
+/// <para><see cref="ENEMIES_ALIVE"/> always equals the number of existing enemies that are not dead:
+/// raised when one is created or resurrected, lowered when one dies or is destroyed alive.</para>
+/// </summary>
+[StaticState]
+public class EnemyController : Component
+{
+    public const float hitForce = 100f;
+    public const int fallingVelocityMultipler = 4;
+    public const string SmokeParticlesPath = "SmokeParticles_v1";
+    public const string BulletKillSound = "snd_lighting_bolt_destruction_on_death";
+    public const string RockKillSoundPrefix = "snd_enemy_rock_kill_";
+    public const string SmallKillSoundPrefix = "snd_enemy_small_kill_";
+    public const string DeathSoundPrefix = "snd_enemy_death_";
+
+    public static int ENEMIES_ALIVE;
+
+    public float killEnemyVelocityThreshold = 4f;
+    public EnemyTriggerCollider? triggerCollider;
+    public Ragdoll2D? ragdoll;
+    public Vector2 startingPos;
+    public float startingRot;
+    public WoundsManager? woundsManager;
+    public Animator? animator;
+    public GameObject? Tombstone;
+    public Camera? camera;
+    public ActionList OnDeadEvent = new();
+    public bool isDead;
+
+    public bool IsDead => isDead;
+
+    public bool getDeadStatus() => isDead;
+
+    public static void ResetStatics() => ENEMIES_ALIVE = 0;
+
+    protected override void OnCreated()
+    {
+        ragdoll ??= GetComponent<Ragdoll2D>();
+        woundsManager ??= GetComponent<WoundsManager>();
+        triggerCollider ??= GetComponentInChildren<EnemyTriggerCollider>(includeInactive: true);
+
+        if (!BloodOn() && woundsManager is not null)
+        {
+            woundsManager.GatherWounds();
+            woundsManager.SetReactionOnBullet(false);
+        }
+        startingPos = Transform.Position;
+        startingRot = Transform.Rotation;
+        if (triggerCollider is not null)
+            triggerCollider.OnBulletHitEnemyTrigger += OnBulletHitEnemy;
+        ENEMIES_ALIVE++;
+        camera = Engine.MainCamera;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!isDead)
+            ENEMIES_ALIVE--;
+        if (triggerCollider is not null)
+            triggerCollider.OnBulletHitEnemyTrigger -= OnBulletHitEnemy;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isDead)
+            return;
+        // the level's camera may come after its enemies, or be replaced; look again until there is one
+        if (!EngineObject.IsAlive(camera))
+            camera = Engine.MainCamera;
+        if (camera is null)
+            return;
+        var h = camera.OrthographicSize;
+        var a = camera.Aspect;
+        var p = Transform.Position;
+        if (MathF.Abs(p.X) > h || MathF.Abs(p.Y) > h / a)
+        {
+            GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Falling);
+            OnDead();
+        }
+    }
+
+    protected override void OnContactBegin(ContactReport contact)
+    {
+        var layer = contact.Layer;
+        var speed = contact.RelativeSpeed;
+        if (speed < killEnemyVelocityThreshold
+            || layer == GameData.GRENADE_LAYER || layer == GameData.ROCKET_LAYER || layer == GameData.TRAMPOLINE_LAYER
+            || (ragdoll is not null && ragdoll.RagdollEnabled))
+            return;
+        if (!isDead)
+            GameActions.OnEnemyDeathWithCause?.Invoke(this, layer == GameData.ENEMY_LAYER ? DeathCause.OtherEnemy : DeathCause.OtherObject);
+        EnableWounds(true);
+        EnableRagdoll();
+        ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
+    }
+
+    /// <summary>A bullet entered the hit box: it kills a living enemy and pushes the body either way.</summary>
+    public void OnBulletHitEnemy(Collider2D bulletCollider)
+    {
+        var bulletPosition = bulletCollider.Transform.Position;
+        if (!isDead)
+        {
+            bulletCollider.GetComponentInParent<BulletBehaviour>()?.OnEnemyKill();
+            GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Bullet);
+            Engine.Resources.Instantiate(SmokeParticlesPath, bulletPosition, 0f);
+            AudioController.instance?.Play(BulletKillSound);
+        }
+        var velocity = bulletCollider.AttachedRigidbody?.Velocity ?? Vector2.Zero;
+        var force = velocity.LengthSquared() > 0f ? Vector2.Normalize(velocity) * hitForce : Vector2.Zero;
+        EnableRagdoll();
+        EnableWounds(false);
+        ragdoll?.AddForceAtPosition(force, bulletPosition);
+    }
+
+    /// <summary>An explosion reached the enemy; the exploding object does the pushing.</summary>
+    public void OnExplosion()
+    {
+        if (!isDead)
+            GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Grenade);
+        EnableRagdoll();
+        EnableWounds(false);
+    }
+
+    /// <summary>A deadly saw at <paramref name="position"/> touched the enemy; every touch flings the body again.</summary>
+    public void HitByDeadlySaw(Vector2 position, float hitForce)
+    {
+        if (ragdoll is null || !ragdoll.RagdollEnabled)
+        {
+            if (!isDead)
+                GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.DeadlySaw);
+            EnableRagdoll();
+        }
+        var away = Transform.Position - position;
+        var direction = away.LengthSquared() > 0f ? Vector2.Normalize(away) : Vector2.Zero;
+        ragdoll?.ApplyRootVelocity(direction * hitForce);
+        EnableWounds(false);
+    }
+
+    public void EnableRagdoll()
+    {
+        ragdoll?.EnableRagdoll();
+        OnDead();
+    }
+
+    public void DisableRagdoll() => ragdoll?.DisableRagdoll();
+
+    public void EnableWounds(bool withParticles) => woundsManager?.EnableWounds(withParticles);
+
+    /// <summary>The death sequence; runs once per life.</summary>
+    public void OnDead()
+    {
+        if (isDead)
+            return;
+        SpawnTomb();
+        SetAnimatorState(false);
+        isDead = true;
+        ENEMIES_ALIVE--;
+        GameActions.OnEnemyDie.Rise();
+        GameActions.OnSpecificEnemyDie.Rise(GameObject);
+        PlayDeathSound();
+        OnDeadEvent.Invoke();
+    }
+
+    /// <summary>Brings a dead enemy back alive at its creation place with a still, whole body.</summary>
+    public void OnRessurected()
+    {
+        if (!isDead)
+            return;
+        SetAnimatorState(true);
+        isDead = false;
+        ENEMIES_ALIVE++;
+        GameActions.OnEnemyRessurection.Rise();
+        GameActions.OnSpecificEnemyRessurection.Rise(GameObject);
+        Transform.Position = startingPos;
+        Transform.Rotation = startingRot;
+        DisableRagdoll();
+        ragdoll?.ResetVelocity();
+        woundsManager?.DisableWounds();
+    }
+
+    public void Ressurect() => OnRessurected();
+
+    public void SetAnimatorState(bool state)
+    {
+        if (EngineObject.IsAlive(animator))
+            animator!.Enabled = state;
+    }
+
+    /// <summary>
+    /// The tombstone belongs to necromancer levels: an enemy gets one at its first death there, kept
+    /// over all its lives. Nothing in the game raises a necromancer yet, so no enemy needs one.
+    /// </summary>
+    public void SpawnTomb()
+    {
+    }
+
+    /// <summary>Sets the alpha of every sprite on the enemy (0 to 1), keeping their colours.</summary>
+    public void HideSpriteRenderers(float value)
+    {
+        foreach (var sprite in GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            var c = sprite.Color;
+            sprite.Color = new Color(c.R, c.G, c.B, value);
+        }
+    }
+
+    /// <summary>
+    /// The clip-name prefix of the death sound, from the name of the enemy's parent object: rock
+    /// goblins ("Big") win over small ones ("Small"); anything else, or no parent, is the plain death.
+    /// </summary>
+    public static string GetDeathSoundPrefix(string? parentName)
+    {
+        if (parentName is null)
+            return DeathSoundPrefix;
+        if (parentName.Contains("Big", StringComparison.Ordinal))
+            return RockKillSoundPrefix;
+        if (parentName.Contains("Small", StringComparison.Ordinal))
+            return SmallKillSoundPrefix;
+        return DeathSoundPrefix;
+    }
+
+    private void PlayDeathSound()
+    {
+        var prefix = GetDeathSoundPrefix(Transform.Parent?.GameObject.Name);
+        var audio = AudioController.instance;
+        var count = audio?.CalculateSoundCount(prefix) ?? 0;
+        var n = count > 0 ? Engine.Random.Range(1, count + 1) : 1;
+        if (prefix == SmallKillSoundPrefix)
+            Engine.Log.Info("GRAM: " + SmallKillSoundPrefix + n);
+        audio?.Play(prefix + n);
+    }
+
+    private static bool BloodOn() => UserPreferences.instance?.playerData?.blood ?? false;
+}

@@ -1,0 +1,59 @@
+using Game.Platform;
+
+namespace Game.Persistence;
+
+/// <summary>
+/// Text files in the data folder stored as base64 of DES under <see cref="KEY"/> (the progress
+/// files). Writes are atomic and keep the previous file as a backup (<see cref="SafeTextFile"/>);
+/// <see cref="TryReadFile"/> tells a missing file from an unreadable one, and falls back to the
+/// backup on its own. Nothing here throws for a bad or missing file.
+/// </summary>
+public static class EncryptedFile
+{
+    public const string DefaultKey = "gum4Tw8e";
+
+    /// <summary>The file key: 8 ASCII characters. A file reads back only with the key it was written with.</summary>
+    public static string KEY { get; set; } = DefaultKey;
+
+    public static string PathOf(string fileName) => GamePlatform.DataPath(fileName);
+
+    public static bool FileExists(string fileName) => File.Exists(PathOf(fileName));
+
+    /// <summary>The file's text; empty when it is missing or nothing of it can be read.</summary>
+    public static string ReadFile(string fileName)
+    {
+        TryReadFile(fileName, out var text);
+        return text;
+    }
+
+    /// <summary>
+    /// Reads the file. <paramref name="isValid"/> may reject deciphered text the caller cannot use
+    /// (JSON that does not parse), which then counts as unreadable and brings in the backup.
+    /// </summary>
+    public static FileReadStatus TryReadFile(string fileName, out string text, Func<string, bool>? isValid = null)
+    {
+        var key = KEY;
+        var status = SafeTextFile.TryRead(PathOf(fileName), raw =>
+        {
+            var plain = DES.DecryptFromBase64(raw, key);
+            return isValid is null || isValid(plain) ? plain : null;
+        }, out var value);
+        text = value ?? string.Empty;
+        return status;
+    }
+
+    /// <summary>Writes the file whole; false (and a log line) when the disk refused it, the old file then stays whole.</summary>
+    public static bool WriteFile(string fileName, string content)
+    {
+        try
+        {
+            SafeTextFile.Write(PathOf(fileName), DES.EncryptToBase64(content, KEY));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error("[SAVE GAME] Could not write " + fileName + ": " + ex.Message);
+            return false;
+        }
+    }
+}

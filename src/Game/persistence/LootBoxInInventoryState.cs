@@ -1,0 +1,8 @@
+namespace Game.Persistence;
+
+public enum LootBoxInInventoryState
+{
+    TimeLocked = 0,
+    TimeUnboxing = 1,
+    ReadyToOpen = 2,
+}

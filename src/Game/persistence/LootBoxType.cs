@@ -1,0 +1,8 @@
+namespace Game.Persistence;
+
+public enum LootBoxType
+{
+    COMMON = 1,
+    EPIC = 2,
+    LEGENDARY = 3,
+}

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using Game.Persistence;
+
+namespace Game.Platform;
+
+/// <summary>
+/// A game service that never leaves the machine: each slot is a file "&lt;name&gt;.slot" with
+/// its metadata in "&lt;name&gt;.meta.json" inside a folder of its own, written atomically. Whether the
+/// player counts as signed in is a setting (off by default). There is one copy of each slot, so
+/// conflicts never arise. Callbacks run before the call returns.
+/// </summary>
+public sealed class LocalGameService : IGameService
+{
+    public LocalGameService(string folder, bool signedIn = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        IsAuthenticated = signedIn;
+        IsSocialAuthenticated = signedIn;
+    }
+
+    public string Folder { get; }
+
+    public bool IsAuthenticated { get; set; }
+
+    public bool IsSocialAuthenticated { get; set; }
+
+    /// <summary>When set, every slot operation fails with it (to exercise the failure paths).</summary>
+    public SavedGameStatus? FailWith { get; set; }
+
+    /// <summary>The conflict rule of the last open, for checks that the caller asked for the right one.</summary>
+    public SavedGameConflictResolution? LastConflictResolution { get; private set; }
+
+    public void OpenSavedGame(string name, SavedGameConflictResolution conflict, Action<SavedGameStatus, SavedGameSlot?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        LastConflictResolution = conflict;
+        if (Refusal() is { } status)
+        {
+            done(status, null);
+            return;
+        }
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            done(SavedGameStatus.BadInputError, null);
+            return;
+        }
+        var meta = ReadMeta(name);
+        done(SavedGameStatus.Success, new SavedGameSlot(name, meta?.description ?? string.Empty, TimeSpan.FromSeconds(meta?.playedSeconds ?? 0), meta?.modifiedUtc ?? DateTime.MinValue));
+    }
+
+    public void ReadSavedGame(SavedGameSlot slot, Action<SavedGameStatus, byte[]?> done)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(done);
+        if (Refusal() is { } status)
+        {
+            done(status, null);
+            return;
+        }
+        try
+        {
+            var path = DataPath(slot.Name);
+            done(SavedGameStatus.Success, File.Exists(path) ? Convert.FromBase64String(File.ReadAllText(path)) : []);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            done(SavedGameStatus.InternalError, null);
+        }
+    }
+
+    public void CommitSavedGame(SavedGameSlot slot, byte[] data, string description, TimeSpan playedTime, Action<SavedGameStatus> done)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(done);
+        if (Refusal() is { } status)
+        {
+            done(status);
+            return;
+        }
+        try
+        {
+            SafeTextFile.Write(DataPath(slot.Name), Convert.ToBase64String(data));
+            var meta = new SlotMeta { description = description ?? string.Empty, playedSeconds = playedTime.TotalSeconds, modifiedUtc = DateTime.UtcNow };
+            SafeTextFile.Write(MetaPath(slot.Name), SaveJson.Serialize(meta));
+            done(SavedGameStatus.Success);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            done(SavedGameStatus.InternalError);
+        }
+    }
+
+    /// <summary>The description and played time last committed to a slot, or null.</summary>
+    public (string Description, TimeSpan PlayedTime)? ReadMetadata(string name) =>
+        ReadMeta(name) is { } meta ? (meta.description, TimeSpan.FromSeconds(meta.playedSeconds)) : null;
+
+    private SavedGameStatus? Refusal() => FailWith ?? (IsAuthenticated ? null : SavedGameStatus.AuthenticationError);
+
+    private string DataPath(string name) => Path.Combine(Folder, name + ".slot");
+
+    private string MetaPath(string name) => Path.Combine(Folder, name + ".meta.json");
+
+    private SlotMeta? ReadMeta(string name)
+    {
+        SafeTextFile.TryRead(MetaPath(name), text => SaveJson.Deserialize<SlotMeta>(text), out var meta);
+        return meta;
+    }
+
+    private sealed class SlotMeta
+    {
+        public string description = string.Empty;
+        public double playedSeconds;
+        public DateTime modifiedUtc;
+    }
+}

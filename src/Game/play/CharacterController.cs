@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Particles;
+using Engine.Physics;
+using Game.Core;
+using Game.Levels;
+
+namespace Game.Play;
+
+/// <summary>
+/// The wizard: turns the throwing arm towards the finger, fires one bullet from
+/// <see cref="shootPoint"/> when the aim ends (raising <c>OnPlayerShoot</c> with the bullet) and
+/// takes hits. A hit (a hard contact, an explosion, a saw, a bullet of its own that has been in
+/// the air for a moment) spills blood when <see cref="CharacterLifes"/> lets it count.
+/// </summary>
+public class CharacterController : Component
+{
+    /// <summary>A bullet younger than this still overlaps the wand it left, so touching it is no hit.</summary>
+    public const float MIN_BULLET_LIFE_TIME = 0.02f;
+
+    private static readonly Vector2 WorldDown = new(0f, -1f);
+
+    public float killEnemyVelocityThreshold = 4f;
+    public Template? bulletTemplate;
+
+    /// <summary>The kind of bullet fired; the level's data component reads it for the HUD.</summary>
+    public BulletType bulletType;
+
+    public BulletBehaviour? loadedBullet;
+    public CharacterLifes? characterLifes;
+    public GunFireParticles? gunParticles;
+    public ParticleSystem? bloodParticles;
+    public Transform? shootPoint;
+    public Transform? armTransform;
+    public CharacterAnimations? animations;
+
+    public void OnAimBegin(Vector2 position)
+    {
+        UpdateArm(position);
+        animations?.OnAiming();
+    }
+
+    public void OnAimUpdate(Vector2 position) => UpdateArm(position);
+
+    public void OnAimEnd(Vector2 position)
+    {
+        UpdateArm(position);
+        ShootBullet(Vector2.Normalize(GetShootDirection(position)));
+        animations?.OnStopAiming();
+    }
+
+    /// <summary>Spawns a bullet at the shoot point and launches it along the unit <paramref name="direction"/>.</summary>
+    public void ShootBullet(Vector2 direction)
+    {
+        loadedBullet = null;
+        if (bulletTemplate is not null)
+        {
+            var origin = shootPoint?.Position ?? Transform.Position;
+            var bullet = bulletTemplate.Instantiate(origin, 0f);
+            loadedBullet = bullet.GetComponent<BulletBehaviour>();
+        }
+        if (loadedBullet is null)
+            return;
+
+        loadedBullet.ShootBullet(direction);
+        GameActions.OnPlayerShoot.Rise(loadedBullet.GameObject);
+        gunParticles?.OnShoot();
+    }
+
+    /// <summary>The direction from the arm to <paramref name="lookAt"/>, two units long.</summary>
+    public Vector2 GetShootDirection(Vector2 lookAt)
+    {
+        var arm = ArmPosition;
+        var offset = lookAt - arm;
+        var unit = offset.LengthSquared() > 0f ? Vector2.Normalize(offset) : WorldDown;
+        return arm + unit * 2f - arm;
+    }
+
+    /// <summary>Turns the arm so that its downward axis points at <paramref name="lookAt"/>.</summary>
+    public void UpdateArm(Vector2 lookAt)
+    {
+        if (armTransform is null)
+            return;
+        var direction = GetShootDirection(lookAt);
+        armTransform.Rotation = SignedAngle(WorldDown, direction);
+    }
+
+    public void OnExplosion() => OnLifeLost(Transform.Position + new Vector2(0f, 1f));
+
+    public void OnDeadlySawHit() => OnLifeLost(Transform.Position + Transform.Up);
+
+    public void OnBulletHit(GameObject bullet)
+    {
+        if (!EngineObject.IsAlive(bullet))
+            return;
+        var behaviour = bullet.GetComponent<BulletBehaviour>();
+        if (behaviour is not null && Time.GameTime - behaviour.creationTime < MIN_BULLET_LIFE_TIME)
+            return;
+        OnLifeLost(bullet.Transform.Position);
+        GameObject.Destroy(bullet);
+    }
+
+    protected override void OnCreated()
+    {
+        animations ??= GetComponent<CharacterAnimations>() ?? GetComponentInChildren<CharacterAnimations>(includeInactive: true);
+    }
+
+    protected override void OnContactBegin(ContactReport contact)
+    {
+        if (contact.RelativeSpeed >= killEnemyVelocityThreshold && contact.PointCount > 0)
+            OnLifeLost(contact.Point);
+    }
+
+    private Vector2 ArmPosition => armTransform?.Position ?? Transform.Position;
+
+    private void OnLifeLost(Vector2 position)
+    {
+        if (characterLifes is null || !characterLifes.OnLifeLost() || bloodParticles is null)
+            return;
+        bloodParticles.Transform.Position = position;
+        bloodParticles.Play(withChildren: true);
+    }
+
+    private static float SignedAngle(Vector2 from, Vector2 to) =>
+        MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)) * (180f / MathF.PI);
+}

@@ -1,0 +1,46 @@
+namespace BuildArt;
+
+/// <summary>The frame and picture names game templates refer to; a build missing one fails.</summary>
+internal static class Required
+{
+    private static readonly string[] CharacterFrames =
+        ["head", "torso", "arm_left", "arm_right", "leg_left", "leg_right", "wound_1", "wound_2", "wound_3"];
+
+    public static readonly Dictionary<string, string[]> Frames = new()
+    {
+        ["Wizard"] = ["hat", "head", "torso", "cape", "arm_left", "arm_right", "hand_left", "hand_right",
+            "thigh_left", "thigh_right", "leg_left", "leg_right", "wand"],
+        ["Goblin"] = CharacterFrames,
+        ["GoblinBig"] = CharacterFrames,
+        ["GoblinSmall"] = CharacterFrames,
+        ["Hostage"] = CharacterFrames,
+        ["Bullets"] = ["lightning", "fireball", "potion", "lightning_icon", "lightning_icon_gold", "fireball_icon",
+            "fireball_icon_gold", "potion_icon", "potion_icon_gold", "lightning_banner", "fireball_banner", "potion_banner"],
+        ["Props"] = ["crate", "plank", "log", "ball", "seesaw_base", "seesaw_plank", "tombstone", "rock", "hit_flash", "prism_glint"],
+        ["Particles"] = ["spark", "smoke", "blood", "glow", "debris"],
+        ["UI"] = ["panel", "panel_dark", "banner_ribbon", "button_green", "button_green_pressed", "button_blue",
+            "button_blue_pressed", "button_red", "button_red_pressed", "button_disabled", "tab", "tab_selected",
+            "star_empty", "star_full", "star_small_empty", "star_small_full", "coin", "gem", "lock", "level_tile",
+            "level_tile_locked", "heart", "heart_empty", "bar_top", "icon_play", "icon_levels", "icon_options",
+            "icon_trophies", "icon_skins", "icon_restart", "icon_exit", "icon_back", "icon_next", "icon_menu",
+            "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "icon_close", "icon_video",
+            "icon_rate", "icon_privacy", "hand_pointer"],
+    };
+
+    public static IEnumerable<string> Pictures()
+    {
+        foreach (var kind in new[] { "stone", "wood", "metal", "ice", "prism" })
+        {
+            yield return $"Textures/Walls/{kind}_fill";
+            yield return $"Textures/Walls/{kind}_edge";
+        }
+        for (var n = 1; n <= 5; n++)
+        {
+            yield return $"WorldsArtworksSprites/Backgrounds/bg_{n}";
+            yield return $"WorldsArtworksSprites/Backgrounds/world_{n}";
+            yield return $"WorldsArtworksSprites/Titles/title_{n}";
+        }
+        yield return "Textures/UI/loading";
+        yield return "Textures/UI/dissolve_noise";
+    }
+}
