@@ -5,15 +5,15 @@ namespace BuildAudio.Effects;
 /// <summary>Bullet sounds: the magic shot, the lightning bolt's start, ricochets and fizzle, the fireball and the potion.</summary>
 internal static class BoltSounds
 {
-    public static IEnumerable<EffectSpec> All()
+    public static IEnumerable<SoundEffect> All()
     {
-        yield return new EffectSpec("snd_shot", Shot);
-        yield return new EffectSpec("snd_lighting_bolt_start", BoltStart) { FadeOutSeconds = 0.06 };
-        yield return new EffectSpec("snd_lighting_bolt_ricochet_1", rng => Ricochet(rng, 1750));
-        yield return new EffectSpec("snd_lighting_bolt_ricochet_2", rng => Ricochet(rng, 2350));
-        yield return new EffectSpec("snd_lighting_bolt_destruction_on_death", Fizz) { FadeOutSeconds = 0.08 };
-        yield return new EffectSpec("snd_fireball_start", Fireball) { FadeOutSeconds = 0.08 };
-        yield return new EffectSpec("snd_potion_ricochet", Potion);
+        yield return new SoundEffect("snd_shot", Shot);
+        yield return new SoundEffect("snd_lighting_bolt_start", BoltStart) { FadeOutSeconds = 0.06 };
+        yield return new SoundEffect("snd_lighting_bolt_ricochet_1", rng => Ricochet(rng, 1750));
+        yield return new SoundEffect("snd_lighting_bolt_ricochet_2", rng => Ricochet(rng, 2350));
+        yield return new SoundEffect("snd_lighting_bolt_destruction_on_death", Fizz) { FadeOutSeconds = 0.08 };
+        yield return new SoundEffect("snd_fireball_start", Fireball) { FadeOutSeconds = 0.08 };
+        yield return new SoundEffect("snd_potion_ricochet", Potion);
     }
 
     private static StereoBuffer Shot(Rng rng)

@@ -5,32 +5,32 @@ namespace BuildAudio.Effects;
 /// <summary>Voices and bodies: goblin squeals and grunts, rock-goblin crunches, the wizard's "oof", the hostage's gasp.</summary>
 internal static class CreatureSounds
 {
-    public static IEnumerable<EffectSpec> All()
+    public static IEnumerable<SoundEffect> All()
     {
-        yield return new EffectSpec("snd_enemy_death_1", rng => Goblin(rng,
+        yield return new SoundEffect("snd_enemy_death_1", rng => Goblin(rng,
             Curve.Exp((0, 380), (0.06, 470), (0.42, 210)), Formants.Path((0, 'i'), (0.08, 'a'), (0.3, 'a'), (0.42, 'o')), 0.45));
-        yield return new EffectSpec("snd_enemy_death_2", GoblinUrkGah);
-        yield return new EffectSpec("snd_enemy_death_3", rng => Goblin(rng,
+        yield return new SoundEffect("snd_enemy_death_2", GoblinUrkGah);
+        yield return new SoundEffect("snd_enemy_death_3", rng => Goblin(rng,
             Curve.Exp((0, 520), (0.05, 650), (0.5, 240)), Formants.Path((0, 'i'), (0.15, 'e'), (0.38, 'o'), (0.5, 'u')), 0.5));
 
-        yield return new EffectSpec("snd_enemy_small_kill_1", rng => Small(rng,
+        yield return new SoundEffect("snd_enemy_small_kill_1", rng => Small(rng,
             Curve.Exp((0, 900), (0.04, 1150), (0.22, 700)), Formants.Path((0, 'i'), (0.2, 'e')), 0.24));
-        yield return new EffectSpec("snd_enemy_small_kill_2", rng => Small(rng,
+        yield return new SoundEffect("snd_enemy_small_kill_2", rng => Small(rng,
             Curve.Exp((0, 1000), (0.03, 1300), (0.1, 1100), (0.28, 600)), Formants.Path((0, 'e'), (0.1, 'a'), (0.28, 'o')), 0.28));
-        yield return new EffectSpec("snd_enemy_small_kill_3", rng => Small(rng,
+        yield return new SoundEffect("snd_enemy_small_kill_3", rng => Small(rng,
             Curve.Exp((0, 800), (0.1, 1250), (0.34, 500)), Formants.Path((0, 'i'), (0.2, 'i'), (0.34, 'u')), 0.34));
 
-        yield return new EffectSpec("snd_enemy_rock_kill_1", rng => RockKill(rng, 120, Formants.Path((0, 'o'), (0.4, 'u')), 1.0));
-        yield return new EffectSpec("snd_enemy_rock_kill_2", rng => RockKill(rng, 140, Formants.Path((0, 'a'), (0.4, 'o')), 0.85));
-        yield return new EffectSpec("snd_enemy_rock_kill_3", rng => RockKill(rng, 105, Formants.Path((0, 'y'), (0.4, 'u')), 1.15));
+        yield return new SoundEffect("snd_enemy_rock_kill_1", rng => RockKill(rng, 120, Formants.Path((0, 'o'), (0.4, 'u')), 1.0));
+        yield return new SoundEffect("snd_enemy_rock_kill_2", rng => RockKill(rng, 140, Formants.Path((0, 'a'), (0.4, 'o')), 0.85));
+        yield return new SoundEffect("snd_enemy_rock_kill_3", rng => RockKill(rng, 105, Formants.Path((0, 'y'), (0.4, 'u')), 1.15));
 
-        yield return new EffectSpec("snd_rock_enemy_1", rng => StoneCrack(rng, 2200, 0.35));
-        yield return new EffectSpec("snd_rock_enemy_2", rng => StoneCrack(rng, 1700, 0.4));
-        yield return new EffectSpec("snd_rock_enemy_3", rng => StoneCrack(rng, 2700, 0.3));
+        yield return new SoundEffect("snd_rock_enemy_1", rng => StoneCrack(rng, 2200, 0.35));
+        yield return new SoundEffect("snd_rock_enemy_2", rng => StoneCrack(rng, 1700, 0.4));
+        yield return new SoundEffect("snd_rock_enemy_3", rng => StoneCrack(rng, 2700, 0.3));
 
-        yield return new EffectSpec("snd_death_good_guy_1", Oof);
-        yield return new EffectSpec("snd_death_good_guy_2", Ugh);
-        yield return new EffectSpec("snd_death_hostage", Gasp);
+        yield return new SoundEffect("snd_death_good_guy_1", Oof);
+        yield return new SoundEffect("snd_death_good_guy_2", Ugh);
+        yield return new SoundEffect("snd_death_hostage", Gasp);
     }
 
     /// <summary>Loud at once, a held middle, dying at the end: a shout's shape.</summary>

@@ -5,18 +5,18 @@ namespace BuildAudio.Effects;
 /// <summary>Level machinery: levers, the in-level button, the gravity field, the laser loops, teleports.</summary>
 internal static class DeviceSounds
 {
-    public static IEnumerable<EffectSpec> All()
+    public static IEnumerable<SoundEffect> All()
     {
-        yield return new EffectSpec("snd_lever_on", rng => Lever(rng, on: true));
-        yield return new EffectSpec("snd_lever_off", rng => Lever(rng, on: false));
-        yield return new EffectSpec("snd_activate_button_in_level", InLevelButton) { FadeOutSeconds = 0.06 };
-        yield return new EffectSpec("snd_force_field_activate", rng => ForceField(rng, rising: true)) { FadeOutSeconds = 0.08, MaxSeconds = 1.0 };
-        yield return new EffectSpec("snd_force_field_deactivate", rng => ForceField(rng, rising: false)) { FadeOutSeconds = 0.08, MaxSeconds = 0.9 };
+        yield return new SoundEffect("snd_lever_on", rng => Lever(rng, on: true));
+        yield return new SoundEffect("snd_lever_off", rng => Lever(rng, on: false));
+        yield return new SoundEffect("snd_activate_button_in_level", InLevelButton) { FadeOutSeconds = 0.06 };
+        yield return new SoundEffect("snd_force_field_activate", rng => ForceField(rng, rising: true)) { FadeOutSeconds = 0.08, MaxSeconds = 1.0 };
+        yield return new SoundEffect("snd_force_field_deactivate", rng => ForceField(rng, rising: false)) { FadeOutSeconds = 0.08, MaxSeconds = 0.9 };
         // the laser loops sit lower than the one-shots: they can hold for seconds under everything else
-        yield return new EffectSpec("snd_laser_idle_loop", LaserIdle) { LoopSeconds = 1.6, PeakDb = -6 };
-        yield return new EffectSpec("snd_laser_collision_loop", LaserCollision) { LoopSeconds = 1.2, PeakDb = -5 };
-        yield return new EffectSpec("snd_teleport_spawn", rng => Teleport(rng, up: true)) { FadeOutSeconds = 0.08, MaxSeconds = 0.85 };
-        yield return new EffectSpec("snd_teleport_despawn", rng => Teleport(rng, up: false)) { FadeOutSeconds = 0.08 };
+        yield return new SoundEffect("snd_laser_idle_loop", LaserIdle) { LoopSeconds = 1.6, PeakDb = -6 };
+        yield return new SoundEffect("snd_laser_collision_loop", LaserCollision) { LoopSeconds = 1.2, PeakDb = -5 };
+        yield return new SoundEffect("snd_teleport_spawn", rng => Teleport(rng, up: true)) { FadeOutSeconds = 0.08, MaxSeconds = 0.85 };
+        yield return new SoundEffect("snd_teleport_despawn", rng => Teleport(rng, up: false)) { FadeOutSeconds = 0.08 };
     }
 
     private static StereoBuffer Lever(Rng rng, bool on)

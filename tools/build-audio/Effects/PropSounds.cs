@@ -5,21 +5,21 @@ namespace BuildAudio.Effects;
 /// <summary>Impacts and breakage: hearts, the knight's armour, the bazooka, TNT, balloons, chests, metal boxes, glass, loose objects.</summary>
 internal static class PropSounds
 {
-    public static IEnumerable<EffectSpec> All()
+    public static IEnumerable<SoundEffect> All()
     {
-        yield return new EffectSpec("snd_lose_heart_1", LoseHeart1) { FadeOutSeconds = 0.05 };
-        yield return new EffectSpec("snd_lose_heart_2", LoseHeart2) { FadeOutSeconds = 0.08 };
-        yield return new EffectSpec("snd_knight_hit", KnightHit) { FadeOutSeconds = 0.1, MaxSeconds = 0.9 };
-        yield return new EffectSpec("snd_bazooka_release", BazookaRelease) { FadeOutSeconds = 0.08 };
-        yield return new EffectSpec("snd_bazooka_touch_wall", BazookaWall);
-        yield return new EffectSpec("snd_bazooka_explode", rng => Kit.Explosion(1.0, rng)) { FadeOutSeconds = 0.2, MaxSeconds = 1.4 };
-        yield return new EffectSpec("snd_tnt_explode", rng => Kit.Explosion(1.4, rng)) { FadeOutSeconds = 0.3, MaxSeconds = 1.8 };
-        yield return new EffectSpec("snd_balloon_pop", BalloonPop);
-        yield return new EffectSpec("snd_wood_chest_destroy", WoodChest) { FadeOutSeconds = 0.06 };
-        yield return new EffectSpec("snd_hit_metal_box", rng => MetalHit(rng, 380, 1.0));
-        yield return new EffectSpec("snd_hit_metal_box_destroy", MetalBoxDestroy) { FadeOutSeconds = 0.1, MaxSeconds = 1.0 };
-        yield return new EffectSpec("snd_hit_glass", Glass) { FadeOutSeconds = 0.06 };
-        yield return new EffectSpec("snd_physical_object_hit", ObjectHit);
+        yield return new SoundEffect("snd_lose_heart_1", LoseHeart1) { FadeOutSeconds = 0.05 };
+        yield return new SoundEffect("snd_lose_heart_2", LoseHeart2) { FadeOutSeconds = 0.08 };
+        yield return new SoundEffect("snd_knight_hit", KnightHit) { FadeOutSeconds = 0.1, MaxSeconds = 0.9 };
+        yield return new SoundEffect("snd_bazooka_release", BazookaRelease) { FadeOutSeconds = 0.08 };
+        yield return new SoundEffect("snd_bazooka_touch_wall", BazookaWall);
+        yield return new SoundEffect("snd_bazooka_explode", rng => Kit.Explosion(1.0, rng)) { FadeOutSeconds = 0.2, MaxSeconds = 1.4 };
+        yield return new SoundEffect("snd_tnt_explode", rng => Kit.Explosion(1.4, rng)) { FadeOutSeconds = 0.3, MaxSeconds = 1.8 };
+        yield return new SoundEffect("snd_balloon_pop", BalloonPop);
+        yield return new SoundEffect("snd_wood_chest_destroy", WoodChest) { FadeOutSeconds = 0.06 };
+        yield return new SoundEffect("snd_hit_metal_box", rng => MetalHit(rng, 380, 1.0));
+        yield return new SoundEffect("snd_hit_metal_box_destroy", MetalBoxDestroy) { FadeOutSeconds = 0.1, MaxSeconds = 1.0 };
+        yield return new SoundEffect("snd_hit_glass", Glass) { FadeOutSeconds = 0.06 };
+        yield return new SoundEffect("snd_physical_object_hit", ObjectHit);
     }
 
     private static float[] SoftThud(Rng rng, double hz) => Fx.Mix(
@@ -96,8 +96,8 @@ internal static class PropSounds
         {
             b.Add(Kit.Wood(rng.Range(180, 320), rng, 0.045), at[i], 0.8 * Math.Pow(0.75, i), rng.Bipolar() * 0.4);
         }
-        var splinters = Fx.Unit(Fx.HighPass(Noise.Crackle(0.5, rng, Curve.Lin((0, 800), (0.4, 0)), 0.0015), 2000));
-        b.AddWide(splinters, 0, 0.25, 0.006).Add(Kit.Thud(100, 60, 0.05, 0.06), 0, 0.5);
+        var splinters = Fx.Unit(Fx.LowPass(Fx.HighPass(Noise.Crackle(0.5, rng, Curve.Lin((0, 800), (0.4, 0)), 0.0015), 2000), 9000));
+        b.AddWide(splinters, 0, 0.15, 0.006).Add(Kit.Thud(100, 60, 0.05, 0.06), 0, 0.5);
         Reverb.Apply(b, 0.3, 0.5, 0.1, 0.3);
         return b;
     }

@@ -5,19 +5,19 @@ namespace BuildAudio.Effects;
 /// <summary>Menu and result sounds: the button, the stars, the win fanfare, the lose trombone, the time-out bell.</summary>
 internal static class UiSounds
 {
-    public static IEnumerable<EffectSpec> All()
+    public static IEnumerable<SoundEffect> All()
     {
-        yield return new EffectSpec("snd_button", Button);
+        yield return new SoundEffect("snd_button", Button);
         // the three stars climb a C major triad, one note per star
         double[] starNotes = [Audio.MidiToHz(84), Audio.MidiToHz(88), Audio.MidiToHz(91)];
         for (int n = 1; n <= 3; n++)
         {
             int star = n;
-            yield return new EffectSpec($"snd_star_{n}", rng => Star(rng, starNotes[star - 1], star)) { FadeOutSeconds = 0.1, MaxSeconds = 1.1 };
+            yield return new SoundEffect($"snd_star_{n}", rng => Star(rng, starNotes[star - 1], star)) { FadeOutSeconds = 0.1, MaxSeconds = 1.1 };
         }
-        yield return new EffectSpec("snd_win", Win) { FadeOutSeconds = 0.25, MaxSeconds = 2.1 };
-        yield return new EffectSpec("snd_lose", Lose) { FadeOutSeconds = 0.2, MaxSeconds = 1.7 };
-        yield return new EffectSpec("snd_time_end", TimeEnd) { FadeOutSeconds = 0.15, MaxSeconds = 1.4 };
+        yield return new SoundEffect("snd_win", Win) { FadeOutSeconds = 0.25, MaxSeconds = 2.1 };
+        yield return new SoundEffect("snd_lose", Lose) { FadeOutSeconds = 0.2, MaxSeconds = 1.7 };
+        yield return new SoundEffect("snd_time_end", TimeEnd) { FadeOutSeconds = 0.15, MaxSeconds = 1.4 };
     }
 
     private static StereoBuffer Button(Rng rng)

@@ -63,7 +63,7 @@ internal static class MusicRenderer
         return salt;
     }
 
-    private static float[] RenderVoice(Score score, VoiceSpec voice, int loop, Rng rng)
+    private static float[] RenderVoice(Score score, VoicePart voice, int loop, Rng rng)
     {
         var buffer = new float[loop];
         double barSeconds = score.BeatsPerBar * score.SecondsPerBeat;

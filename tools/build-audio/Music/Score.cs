@@ -1,7 +1,7 @@
 namespace BuildAudio.Music;
 
 /// <summary>A parsed score: tempo, bar length, voices, sections and the order the sections play in.</summary>
-internal sealed record Score(string Title, double Tempo, double BeatsPerBar, IReadOnlyList<VoiceSpec> Voices,
+internal sealed record Score(string Title, double Tempo, double BeatsPerBar, IReadOnlyList<VoicePart> Voices,
     IReadOnlyDictionary<string, Section> Sections, IReadOnlyList<string> Form)
 {
     public double SecondsPerBeat => 60.0 / Tempo;

@@ -17,7 +17,7 @@ internal static class ScoreParser
     {
         string title = source;
         double tempo = 0, beatsPerBar = 0, pulse = 1.0;
-        var voices = new List<VoiceSpec>();
+        var voices = new List<VoicePart>();
         var sections = new Dictionary<string, Section>();
         var form = new List<string>();
         string? sectionName = null;
@@ -108,7 +108,7 @@ internal static class ScoreParser
         return new Score(title, tempo, beatsPerBar, voices, sections, form);
     }
 
-    private static VoiceSpec ParseVoice(string[] words, string source, int line)
+    private static VoicePart ParseVoice(string[] words, string source, int line)
     {
         if (words.Length < 3) throw Error(source, line, "voice needs a name and an instrument");
         double pan = 0, gain = 1, reverb = 0.2;
@@ -128,7 +128,7 @@ internal static class ScoreParser
             }
         }
         if (!Instruments.Known(words[2])) throw Error(source, line, $"unknown instrument '{words[2]}'");
-        return new VoiceSpec(words[1], words[2], pan, gain, reverb);
+        return new VoicePart(words[1], words[2], pan, gain, reverb);
     }
 
     private static void ParseBars(string text, bool drums, double beatsPerBar, double pulse, List<ScoreNote> notes,

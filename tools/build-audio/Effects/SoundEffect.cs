@@ -6,7 +6,7 @@ namespace BuildAudio.Effects;
 /// One sound effect: its clip name and the function that designs it from its own random
 /// source. A loop renders a little past <see cref="LoopSeconds"/>; the excess becomes the seam.
 /// </summary>
-internal sealed record EffectSpec(string Name, Func<Rng, StereoBuffer> Design)
+internal sealed record SoundEffect(string Name, Func<Rng, StereoBuffer> Design)
 {
     public double PeakDb { get; init; } = -1.0;
 
