@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
         Engine.MakeCurrent();
         // tests replay the same frames on every run, so the start-up reseed from the clock stays off
         Game.Core.Globals.DeterministicRandom = true;
+        // decoding every effect up front is for smooth frames in the game, not for hundreds of short tests
+        Game.Audio.AudioController.PreloadEffects = false;
         GameSetup.Install(Engine, Platform);
     }
 

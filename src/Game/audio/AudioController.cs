@@ -22,6 +22,19 @@ public class AudioController : Singleton<AudioController>
 
     public AudioLibrary? library;
     public int maxClipsAtOnce = 25;
+
+    /// <summary>
+    /// Level of every effect source. The clips are mastered near full scale and the mix is hard-clipped,
+    /// so the pool plays them lower to leave room for a burst of overlapping effects over the music.
+    /// </summary>
+    public float effectsVolume = 0.6f;
+
+    /// <summary>
+    /// Decode every effect when the service is created, so the first kill or ricochet of a level
+    /// never waits for a decoder in the middle of a frame. Tests that create the service many times
+    /// turn it off; music is streamed either way.
+    /// </summary>
+    public static bool PreloadEffects = true;
     public List<AudioSource> soundObjects = [];
     public MusicSource? background;
     public Dictionary<string, AudioClipRef> clips = new(StringComparer.Ordinal);
@@ -218,11 +231,22 @@ public class AudioController : Singleton<AudioController>
             }
         }
 
+        if (PreloadEffects)
+        {
+            foreach (var clipRef in clips.Values)
+            {
+                if (!Array.Exists(backgroundsMusicNames, m => m == clipRef.Name))
+                    Resolve(clipRef);
+            }
+        }
+
         for (var i = 0; i < maxClipsAtOnce; i++)
         {
             var child = new GameObject("SoundObject_" + i);
             child.Transform.SetParent(Transform, worldPositionStays: false);
-            soundObjects.Add(child.AddComponent<AudioSource>());
+            var source = child.AddComponent<AudioSource>();
+            source.Volume = effectsVolume;
+            soundObjects.Add(source);
         }
 
         var music = new GameObject("Background");

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Game;
+using Game.Enemies;
+using Game.Platform;
+using Game.Play;
+using Game.Props;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Frame benchmark of the game's own play code, headless: a walled level with the wizard and twelve
+/// goblins in a row; one lightning bolt fired along the row kills them all, ricochets until its
+/// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
+/// for the kill and the settling, and the bytes allocated per frame once everything is in motion.
+/// The last line is machine-readable.
+/// </summary>
+internal static class Program
+{
+    private const int Goblins = 12;
+    private const int WarmupRuns = 3;
+    private const int FramesAfterShot = 600;
+
+    private static int BulletsInSettle;
+    private static AllocTrace? _trace;
+
+    private static int Main()
+    {
+        double[] times = [];
+        long allocated = 0;
+        int killed = 0;
+        for (var run = 0; run <= WarmupRuns; run++)
+            times = RunOnce(out allocated, out killed);
+
+        var kill = times[..120];
+        var settle = times[120..];
+        var mean = times.Average();
+        Console.WriteLine($"goblins: {Goblins}, killed by one bolt: {killed}; {FramesAfterShot} frames at 60 fps after the shot, {WarmupRuns} warm-up runs");
+        Console.WriteLine(FormattableString.Invariant($"kill (first 2 s): mean {kill.Average():0.000} ms, p99 {Percentile(kill, 0.99):0.000} ms"));
+        Console.WriteLine(FormattableString.Invariant($"settle (next 8 s): mean {settle.Average():0.000} ms, p99 {Percentile(settle, 0.99):0.000} ms"));
+        Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
+        _trace?.Dump();
+        return killed == Goblins ? 0 : 1;
+    }
+
+    /// <summary>One whole attempt; the allocation is counted over the settling frames.</summary>
+    private static double[] RunOnce(out long allocatedBytes, out int killed)
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "rw-bench-" + Environment.ProcessId);
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        host.Context.MakeCurrent();
+        Game.Core.Globals.DeterministicRandom = true;
+        GameSetup.Install(host.Context, new LocalGamePlatform(dataFolder));
+        // the benchmark measures play, not the log
+        host.Context.Log.WriteToConsole = false;
+
+        BuildLevel(host.Context);
+        host.Step(30);
+        var wizard = host.Context.FindFirst<CharacterController>()!;
+        var origin = wizard.shootPoint!.Position;
+        var aim = new Vector2(6f, -8f + 0.9f);
+        wizard.ShootBullet(Vector2.Normalize(aim - origin));
+
+        var times = new double[FramesAfterShot];
+        var sw = new Stopwatch();
+        long before = 0;
+        var bulletsAfterKill = 0;
+        for (var i = 0; i < FramesAfterShot; i++)
+        {
+            if (i == 120)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                if (Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1")
+                    _trace ??= new AllocTrace();
+            }
+            if (i == 120 + 1)
+                bulletsAfterKill = BulletBehaviour.BULLETS_EXISTS;
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        killed = Goblins - EnemyController.ENEMIES_ALIVE;
+        BulletsInSettle = bulletsAfterKill;
+        GameSetup.ResetStatics();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return times;
+    }
+
+    private static void BuildLevel(EngineContext engine)
+    {
+        var resources = engine.Resources;
+        resources.Require<Template>("Cameras/MainCamera").Instantiate(Vector2.Zero, 0f);
+        Wall(engine, "Floor", [new(-8, -13), new(8, -13), new(8, -8), new(-8, -8)]);
+        Wall(engine, "WallLeft", [new(-8, -13), new(-6.2f, -13), new(-6.2f, 13), new(-8, 13)]);
+        Wall(engine, "WallRight", [new(6.2f, -13), new(8, -13), new(8, 13), new(6.2f, 13)]);
+        Wall(engine, "Ceiling", [new(-8, 9), new(8, 9), new(8, 13), new(-8, 13)]);
+        resources.Require<Template>("Characters/Wizard").Instantiate(new Vector2(-5.2f, -8f), 0f);
+        var goblin = resources.Require<Template>("Enemies/Goblin");
+        for (var i = 0; i < Goblins; i++)
+            goblin.Instantiate(new Vector2(-3.4f + i * 0.8f, -8f), 0f);
+        new GameObject("Input").AddComponent<InputController>();
+    }
+
+    private static void Wall(EngineContext engine, string name, Vector2[] points)
+    {
+        var wall = GameObject.CreateForConstruction(engine, name);
+        var component = wall.AddComponent<LevelWall>();
+        component.points = points;
+        engine.FinishConstruction(wall);
+    }
+
+    private static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+    }
+}
