@@ -6,6 +6,9 @@ namespace Game.Bench;
 internal sealed class AllocTrace : EventListener
 {
     private readonly Dictionary<string, int> _types = new();
+    private volatile bool _stopped;
+
+    public void Stop() => _stopped = true;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -15,7 +18,7 @@ internal sealed class AllocTrace : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (e.EventName is not null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
+        if (!_stopped && e.EventName is not null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
         {
             var i = e.PayloadNames!.IndexOf("TypeName");
             var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";

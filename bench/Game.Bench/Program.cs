@@ -26,6 +26,7 @@ internal static class Program
 
     private static int BulletsInSettle;
     private static AllocTrace? _trace;
+    private static bool _lastRun;
 
     private static int Main()
     {
@@ -33,7 +34,10 @@ internal static class Program
         long allocated = 0;
         int killed = 0;
         for (var run = 0; run <= WarmupRuns; run++)
+        {
+            _lastRun = run == WarmupRuns;
             times = RunOnce(out allocated, out killed);
+        }
 
         var kill = times[..120];
         var settle = times[120..];
@@ -75,8 +79,8 @@ internal static class Program
             if (i == 120)
             {
                 before = GC.GetAllocatedBytesForCurrentThread();
-                if (Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1")
-                    _trace ??= new AllocTrace();
+                if (_lastRun && Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1")
+                    _trace = new AllocTrace();
             }
             if (i == 120 + 1)
                 bulletsAfterKill = BulletBehaviour.BULLETS_EXISTS;
@@ -86,6 +90,7 @@ internal static class Program
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _trace?.Stop();
         killed = Goblins - EnemyController.ENEMIES_ALIVE;
         BulletsInSettle = bulletsAfterKill;
         GameSetup.ResetStatics();
