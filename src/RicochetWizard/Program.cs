@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Engine.MonoGame;
 using Game;
 
@@ -9,9 +10,14 @@ namespace RicochetWizard;
 /// first scene. <c>--scene NAME</c> starts in another scene; <c>--frames N</c> closes after N frames
 /// (smoke runs and screenshots).
 /// </summary>
+/// <remarks>
+/// Standard output carries only the name of each scene the game changes to, one a line, so scripts
+/// can wait for "MainMenu"; the log goes to its file, and its warnings and errors to standard error
+/// as well.
+/// </remarks>
 internal static class Program
 {
-    private const string FirstScene = "TestLevel";
+    private const string FirstScene = "Launch";
 
     private static int Main(string[] args)
     {
@@ -29,7 +35,11 @@ internal static class Program
             }
         }
 
-        using var host = new DesktopGameHost(new DesktopGameHostOptions { FirstScene = scene, DefaultFont = "Quicksand-Bold" });
+        using var host = new DesktopGameHost(
+            new DesktopGameHostOptions { FirstScene = scene, DefaultFont = "Quicksand-Bold" },
+            DesktopPlatform.FromEnvironment(Console.Error.WriteLine));
+        host.Engine.Log.WriteToConsole = false;
+        host.Engine.Log.Logged += WriteProblemsToStandardError;
         GameSetup.Install(host.Engine, new DesktopGamePlatform(host.Platform));
         if (frames > 0)
         {
@@ -42,5 +52,13 @@ internal static class Program
 
         host.Engine.Log.Info("Ricochet Wizard closed.");
         return 0;
+    }
+
+    private static void WriteProblemsToStandardError(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Warning)
+            Console.Error.WriteLine("[warning] " + entry.Message);
+        else if (entry.Level == LogLevel.Error)
+            Console.Error.WriteLine("[error] " + entry.Message);
     }
 }

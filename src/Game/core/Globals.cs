@@ -49,13 +49,15 @@ public sealed class Globals : Singleton<Globals>
     /// <summary>The player agreed to personal ads (now or earlier): the ads service may start.</summary>
     public void OnRodoAccepted()
     {
-        Log.Info("[Globals] consent given: the ads service would be initialised now (InitializeAds)");
+        Log.Info("[Globals] consent given: starting the ads service (InitializeAds)");
+        Game.Ads.AdsController.instance?.InitializeAds();
     }
 
     /// <summary>The player withheld consent: the ads service reconfigures itself without it.</summary>
     public void OnRodoConsentWithhold()
     {
-        Log.Info("[Globals] consent withheld: the ads service would be reconfigured without consent (Reconfigure(false))");
+        Log.Info("[Globals] consent withheld: reconfiguring the ads service (Reconfigure(false))");
+        Game.Ads.AdsController.instance?.Reconfigure(false);
     }
 
     private void ChoosePlatformLinks(string platformName)

@@ -52,17 +52,6 @@ public sealed class ApplicationSettingsTests
         }
     }
 
-    [Fact]
-    public void Consent_calls_are_only_logged_until_the_ads_service_exists()
-    {
-        using var game = new GameHost();
-        using var log = new LogRecorder(game.Engine);
-        Globals.instance!.OnRodoAccepted();
-        Globals.instance!.OnRodoConsentWithhold();
-        Assert.Contains(log.Messages, m => m.Contains("InitializeAds"));
-        Assert.Contains(log.Messages, m => m.Contains("Reconfigure(false)"));
-    }
-
     [Theory]
     [InlineData(21, -1, true)]
     [InlineData(22, -1, true)]
