@@ -167,7 +167,7 @@ public sealed class DesktopWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _buttonWatch = SdlButtonWatch.TryStart(_input.NotePointerButton, _log);
+        _buttonWatch = SdlButtonWatch.TryStart(_input.NotePointerButton, _input.NotePointerMotion, _log);
     }
 
     protected override void Dispose(bool disposing)

@@ -25,6 +25,8 @@ public sealed class MonoGameInput
     private bool _hasPrevious;
     private bool _pointerWentDown;
     private bool _pointerWentUp;
+    private bool _hasMotion;
+    private NVector2 _motionPosition;
 
     public DesktopInputFrame Current { get; private set; }
 
@@ -44,6 +46,20 @@ public sealed class MonoGameInput
             {
                 _pointerWentUp = true;
             }
+        }
+    }
+
+    /// <summary>
+    /// The pointer moved to (<paramref name="x"/>, <paramref name="y"/>) window pixels; may be called from
+    /// the event thread. Once motion has been heard it is the pointer's position, because the polled
+    /// state can stay at the press position for as long as a button is held.
+    /// </summary>
+    public void NotePointerMotion(int x, int y)
+    {
+        lock (_eventGate)
+        {
+            _hasMotion = true;
+            _motionPosition = new NVector2(x, y);
         }
     }
 
@@ -84,6 +100,7 @@ public sealed class MonoGameInput
             }
         }
 
+        NVector2 windowPosition;
         lock (_eventGate)
         {
             // a tap that came and went since the last frame: down and up in this one frame
@@ -111,9 +128,10 @@ public sealed class MonoGameInput
             _pointerWentDown = false;
             _pointerWentUp = false;
             _keyEvents.Clear();
+            windowPosition = _hasMotion ? _motionPosition : new NVector2(mouse.X, mouse.Y);
         }
 
-        NVector2 position = letterbox.WindowToVirtual(new NVector2(mouse.X, mouse.Y));
+        NVector2 position = letterbox.WindowToVirtual(windowPosition);
         Current = new DesktopInputFrame(
             pointerDown: down,
             pointerHeld: held,

@@ -3,12 +3,15 @@ namespace Engine.MonoGame;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// Hears left mouse button events from the SDL library MonoGame already loaded, as they are
-/// pumped, so a click shorter than a frame is not lost between two state polls. Where that
-/// library cannot be found the watch stays inert and input falls back to polling.
+/// Hears left mouse button and motion events from the SDL library MonoGame already loaded, as they
+/// are pumped, so a click shorter than a frame is not lost between two state polls, and the pointer
+/// follows a drag: MonoGame's polled mouse state can keep the press position while a button is held
+/// (seen on X11), though SDL delivers every motion. Where that library cannot be found the watch
+/// stays inert and input falls back to polling.
 /// </summary>
 internal sealed class SdlButtonWatch : IDisposable
 {
+    private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
@@ -16,15 +19,21 @@ internal sealed class SdlButtonWatch : IDisposable
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button
     private const int ButtonOffset = 16;
 
+    // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), then x and y in window pixels
+    private const int MotionXOffset = 20;
+    private const int MotionYOffset = 24;
+
     private readonly EventFilter _filter;
     private readonly IntPtr _filterPointer;
     private readonly WatchCall? _delete;
     private readonly Action<bool> _onLeftButton;
+    private readonly Action<int, int> _onMotion;
     private bool _disposed;
 
-    private SdlButtonWatch(Action<bool> onLeftButton, WatchCall add, WatchCall delete)
+    private SdlButtonWatch(Action<bool> onLeftButton, Action<int, int> onMotion, WatchCall add, WatchCall delete)
     {
         _onLeftButton = onLeftButton;
+        _onMotion = onMotion;
         _filter = OnEvent; // held in a field: SDL keeps only the raw pointer
         _filterPointer = Marshal.GetFunctionPointerForDelegate(_filter);
         _delete = delete;
@@ -38,7 +47,7 @@ internal sealed class SdlButtonWatch : IDisposable
     private delegate void WatchCall(IntPtr filter, IntPtr userData);
 
     /// <summary>Null (and a log line) when SDL's event watch is not reachable.</summary>
-    public static SdlButtonWatch? TryStart(Action<bool> onLeftButton, Action<string> log)
+    public static SdlButtonWatch? TryStart(Action<bool> onLeftButton, Action<int, int> onMotion, Action<string> log)
     {
         foreach (string name in LibraryNames())
         {
@@ -53,6 +62,7 @@ internal sealed class SdlButtonWatch : IDisposable
             {
                 return new SdlButtonWatch(
                     onLeftButton,
+                    onMotion,
                     Marshal.GetDelegateForFunctionPointer<WatchCall>(add),
                     Marshal.GetDelegateForFunctionPointer<WatchCall>(delete));
             }
@@ -93,6 +103,10 @@ internal sealed class SdlButtonWatch : IDisposable
         if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(sdlEvent, ButtonOffset) == LeftButton)
         {
             _onLeftButton(type == MouseButtonDown);
+        }
+        else if (type == MouseMotion)
+        {
+            _onMotion(Marshal.ReadInt32(sdlEvent, MotionXOffset), Marshal.ReadInt32(sdlEvent, MotionYOffset));
         }
 
         return 1; // a watch's return value is ignored; 1 means "keep the event"

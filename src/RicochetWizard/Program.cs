@@ -7,8 +7,9 @@ namespace RicochetWizard;
 
 /// <summary>
 /// The game's executable: opens the desktop window, installs the game on its engine and loads the
-/// first scene. <c>--scene NAME</c> starts in another scene; <c>--frames N</c> closes after N frames
-/// (smoke runs and screenshots).
+/// first scene. <c>--scene NAME</c> starts in another scene; <c>--level N</c> starts straight in
+/// level N of the standard mode (screenshots, trying a level); <c>--frames N</c> closes after N frames
+/// (smoke runs).
 /// </summary>
 /// <remarks>
 /// Standard output carries only the name of each scene the game changes to, one a line, so scripts
@@ -22,6 +23,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         int frames = 0;
+        int level = 0;
         string scene = FirstScene;
         for (int i = 0; i < args.Length - 1; i++)
         {
@@ -33,6 +35,11 @@ internal static class Program
             {
                 scene = args[i + 1];
             }
+            else if (args[i] == "--level" && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) && l > 0)
+            {
+                level = l;
+                scene = Game.Play.GameController.GAME_ROOM_SCENE;
+            }
         }
 
         using var host = new DesktopGameHost(
@@ -41,6 +48,11 @@ internal static class Program
         host.Engine.Log.WriteToConsole = false;
         host.Engine.Log.Logged += WriteProblemsToStandardError;
         GameSetup.Install(host.Engine, new DesktopGamePlatform(host.Platform));
+        if (level > 0 && Game.Play.GameplayeHelper.InitializeGameData(Game.Levels.GameMode.Standard, level) is null)
+        {
+            Console.Error.WriteLine($"There is no level {level}.");
+            return 2;
+        }
         if (frames > 0)
         {
             host.RunFrames(frames);

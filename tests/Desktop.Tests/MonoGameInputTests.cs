@@ -40,6 +40,22 @@ public class MonoGameInputTests
     }
 
     [Fact]
+    public void A_drag_follows_the_motion_events_even_while_the_polled_state_stays_at_the_press()
+    {
+        // on X11 the polled state can keep the press position for as long as the button is held
+        var input = new MonoGameInput();
+        input.Update(Mouse(false, 360, 480), default, Box);
+        input.NotePointerMotion(360, 480);
+        Assert.Equal(new Vector2(540, 960), input.Update(Mouse(true, 360, 480), default, Box).PointerPosition);
+
+        input.NotePointerMotion(400, 300);
+        DesktopInputFrame held = input.Update(Mouse(true, 360, 480), default, Box);
+
+        Assert.True(held.PointerHeld);
+        Assert.Equal(new Vector2(620, 600), held.PointerPosition);
+    }
+
+    [Fact]
     public void Button_held_before_the_first_frame_is_held_not_pressed()
     {
         DesktopInputFrame frame = new MonoGameInput().Update(Mouse(true), default, Box);

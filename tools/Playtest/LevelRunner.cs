@@ -1,0 +1,46 @@
+using Game.Levels;
+
+namespace Playtest;
+
+/// <summary>
+/// Replays a solution in the real level scene: waits for the level to take input, fires each shot
+/// on its frames, then runs until the level shows its decision or <see cref="SettleLimitFrames"/>
+/// pass after the last shot (a timeout).
+/// </summary>
+public static class LevelRunner
+{
+    public const int SettleLimitFrames = 60 * 25;
+
+    public static RunResult Run(LevelSolution solution, string dataFolder)
+    {
+        using var session = new LevelSession(solution.Level, dataFolder);
+        return Run(session, solution);
+    }
+
+    public static RunResult Run(LevelSession session, LevelSolution solution)
+    {
+        var level = session.Level;
+        if (session.WaitUntilReady())
+        {
+            foreach (var shot in solution.Shots)
+            {
+                session.Fire(shot);
+                if (session.Outcome is not null)
+                    break;
+            }
+            int limit = session.Frame + SettleLimitFrames;
+            while (session.Outcome is null && session.Frame < limit)
+                session.Step();
+        }
+        return new RunResult(level.absoluteLevelId, level.worldId, session.Outcome ?? RunResult.Timeout,
+            session.Outcome == RunResult.Win ? session.Stars : 0, solution.ExpectedStars, session.ShotsFired, session.Frame);
+    }
+
+    /// <summary>The levels of the standard mode's catalogue, in order.</summary>
+    public static IReadOnlyList<LevelData> Levels()
+    {
+        using var host = new Engine.HeadlessHost();
+        host.Context.MakeCurrent();
+        return LevelDataParser.ParseLevelData("LevelsData");
+    }
+}

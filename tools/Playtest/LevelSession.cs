@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Audio;
+using Game.Core;
+using Game.Enemies;
+using Game.Levels;
+using Game.Platform;
+using Game.Play;
+
+namespace Playtest;
+
+/// <summary>
+/// One attempt at one level in a headless engine of its own: the game installed over a data
+/// folder, the level chosen in <c>Globals.gameData</c> and the level scene loaded. Frames run at a
+/// fixed 1/60 s from a fixed seed, so the same calls give the same attempt on every machine. The
+/// session knows when the level takes input (<see cref="ReadyFrame"/>), fires shots through the
+/// pointer and reports what the level decided.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    public const int Seed = 7;
+    public const int ScreenWidth = 1080;
+    public const int ScreenHeight = 1920;
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Frames to wait for the level to open input before giving up.</summary>
+    public const int ReadyLimitFrames = 60 * 20;
+
+    private readonly LevelData _level;
+
+    public LevelSession(int levelId, string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        Platform = new LocalGamePlatform(dataFolder, "English");
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Seed = Seed,
+            ScreenWidth = ScreenWidth,
+            ScreenHeight = ScreenHeight,
+            FrameSeconds = FrameSeconds,
+        });
+        Engine.MakeCurrent();
+        Engine.Log.Logged += e =>
+        {
+            if (e.Level == LogLevel.Error)
+                Errors.Add(e.Message);
+        };
+        Globals.DeterministicRandom = true;
+        // decoding every sound up front buys smooth frames in the window, nothing here
+        AudioController.PreloadEffects = false;
+        GameSetup.Install(Engine, Platform);
+
+        _level = GameModeDataManager.instance?.GetGameModeData(GameMode.Standard)?.GetLevel(levelId)
+            ?? throw new ArgumentException("level " + levelId + " is not in LevelsData", nameof(levelId));
+        Globals.instance!.gameData = new SinglePlayerGameData(GameMode.Standard, _level);
+        Referee = new RoomReferee(Host);
+        Engine.Scenes.LoadImmediately(RoomReferee.SceneName);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EngineContext Engine => Host.Context;
+
+    public LocalGamePlatform Platform { get; }
+
+    public LevelData Level => _level;
+
+    /// <summary>Every error the game logged during the attempt.</summary>
+    public List<string> Errors { get; } = [];
+
+    public RoomReferee Referee { get; }
+
+    /// <summary>Frames run since the scene was loaded.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>The frame in which the level first took input; -1 before that.</summary>
+    public int ReadyFrame { get; private set; } = -1;
+
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Frames since the level took input: the clock solution shots are written in.</summary>
+    public int PlayFrame => ReadyFrame < 0 ? -1 : Frame - ReadyFrame;
+
+    public string? Outcome => Referee.Outcome;
+
+    public int Stars => Referee.Stars;
+
+    public int EnemiesAlive => EnemyController.ENEMIES_ALIVE;
+
+    public int BulletsInFlight => BulletBehaviour.BULLETS_EXISTS;
+
+    /// <summary>Where the wizard's arm turns from, so aim points can be laid out around it.</summary>
+    public Vector2 Shoulder =>
+        Engine.FindFirst<CharacterController>()?.armTransform?.Position ?? Vector2.Zero;
+
+    /// <summary>Half the visible width and height of the level camera in world units.</summary>
+    public Vector2 ViewHalfSize
+    {
+        get
+        {
+            var camera = Engine.MainCamera;
+            if (camera is null)
+                return new Vector2(6.75f, 12f);
+            return new Vector2(camera.OrthographicSize * camera.Aspect, camera.OrthographicSize);
+        }
+    }
+
+    public void Step()
+    {
+        Host.Step();
+        Frame++;
+        Referee.Update();
+        if (ReadyFrame < 0 && Referee.TakesInput)
+            ReadyFrame = Frame;
+    }
+
+    /// <summary>Runs until the level takes input; false when it never does.</summary>
+    public bool WaitUntilReady()
+    {
+        while (ReadyFrame < 0)
+        {
+            if (Frame >= ReadyLimitFrames)
+                return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Runs to <paramref name="playFrame"/> of the play clock, or until the level is decided.</summary>
+    public void RunToPlayFrame(int playFrame)
+    {
+        while (Outcome is null && PlayFrame < playFrame)
+            Step();
+    }
+
+    /// <summary>Presses at the aim point on its play frame, holds, releases on the release frame.</summary>
+    public void Fire(Shot shot)
+    {
+        RunToPlayFrame(shot.DownFrame);
+        if (Outcome is not null)
+            return;
+        Host.PointerDownWorld(shot.Aim);
+        RunToPlayFrame(Math.Max(shot.UpFrame, shot.DownFrame + 1));
+        Host.PointerUp();
+        ShotsFired++;
+    }
+
+    public void Dispose()
+    {
+        GameSetup.ResetStatics();
+        Host.Dispose();
+    }
+}

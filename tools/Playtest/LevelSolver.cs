@@ -1,0 +1,261 @@
+using System.Numerics;
+using Game.Levels;
+
+namespace Playtest;
+
+/// <summary>
+/// Searches a level for a winning run with the most stars. Single shots first: a sweep of
+/// <see cref="SweepShots"/> aim directions evenly round the wizard (which also gives
+/// <see cref="RandomWinRate"/>), the widest winning window refined and its middle taken. When no
+/// single shot wins, the first shots that felled the most enemies are each followed by a sweep of
+/// second shots, fired once the first bullet is gone. Every trial is a fresh replay, so what the solver finds replays.
+/// </summary>
+public sealed class LevelSolver
+{
+    public const int SweepShots = 720;
+
+    /// <summary>Frames after the previous bullet is gone before the next press.</summary>
+    public const int FollowUpDelay = 20;
+
+    /// <summary>Frames a shot is held between press and release.</summary>
+    public const int HoldFrames = 2;
+
+    /// <summary>Frames without any enemy falling, once no bullet flies, after which a trial stops.</summary>
+    public const int QuietFrames = 150;
+
+    public const int TrialLimitFrames = 60 * 25;
+
+    private const int PromisingFirstShots = 6;
+    private const int SecondShotSweep = 360;
+
+    private readonly int _level;
+    private readonly string _dataFolder;
+    private readonly Action<string>? _progress;
+    private Vector2 _shoulder;
+    private Vector2 _viewHalf;
+
+    public LevelSolver(int level, string dataFolder, Action<string>? progress = null)
+    {
+        _level = level;
+        _dataFolder = dataFolder;
+        _progress = progress;
+    }
+
+    /// <summary>Share of the <see cref="SweepShots"/> single shots that win; set by <see cref="Solve"/>.</summary>
+    public double RandomWinRate { get; private set; }
+
+    public int TrialsRun { get; private set; }
+
+    /// <summary>The best verified solution, or null when none was found.</summary>
+    public LevelSolution? Solve()
+    {
+        if (!Measure())
+            return null;
+        var sweep = new Trial[SweepShots];
+        for (int i = 0; i < SweepShots; i++)
+            sweep[i] = Play([SingleShot(AngleOf(i, SweepShots), 1)]);
+        RandomWinRate = sweep.Count(t => t.Won) / (double)SweepShots;
+        _progress?.Invoke($"level {_level}: {sweep.Count(t => t.Won)} of {SweepShots} single shots win");
+
+        var best = BestWindow(sweep, i => AngleOf(i, SweepShots), 360f / SweepShots, prefix: []);
+        if (best is not null)
+            return best;
+
+        var firsts = Promising(sweep);
+        foreach (var first in firsts)
+        {
+            _progress?.Invoke($"level {_level}: second shots after a first shot that fells {first.Kills}");
+            if (first.BulletGoneFrame < 0)
+                continue;
+            int down = first.BulletGoneFrame + FollowUpDelay;
+            var seconds = new Trial[SecondShotSweep];
+            for (int i = 0; i < SecondShotSweep; i++)
+                seconds[i] = Play([first.Shots[0], ShotAt(AngleOf(i, SecondShotSweep), down)]);
+            var found = BestWindow(seconds, i => AngleOf(i, SecondShotSweep), 360f / SecondShotSweep, prefix: [first.Shots[0]], down);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Reads the wizard's place and the view; false (reported) when the level is broken before any shot.</summary>
+    private bool Measure()
+    {
+        using var session = new LevelSession(_level, _dataFolder);
+        if (!session.WaitUntilReady())
+        {
+            _progress?.Invoke($"level {_level}: the level never takes input");
+            return false;
+        }
+        int enemies = session.Engine.FindAll<Game.Enemies.EnemyController>().Count;
+        // a goblin that dies before the first shot was placed floating or inside something
+        for (int i = 0; i < 120; i++)
+            session.Step();
+        foreach (var error in session.Errors)
+            _progress?.Invoke($"level {_level}: error: {error}");
+        if (session.EnemiesAlive != enemies || session.Errors.Count > 0)
+        {
+            _progress?.Invoke($"level {_level}: {enemies - session.EnemiesAlive} of {enemies} enemies fell before any shot");
+            return false;
+        }
+        _shoulder = session.Shoulder;
+        _viewHalf = session.ViewHalfSize;
+        return true;
+    }
+
+    private static float AngleOf(int i, int count) => i * 360f / count;
+
+    private Shot SingleShot(float angle, int down) => ShotAt(angle, down);
+
+    /// <summary>A press at 3 units from the shoulder along the angle, pulled in to stay on screen.</summary>
+    private Shot ShotAt(float angleDegrees, int down)
+    {
+        var rad = angleDegrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        float reach = 3f;
+        var margin = _viewHalf - new Vector2(0.2f);
+        if (dir.X != 0f)
+            reach = MathF.Min(reach, ((dir.X > 0 ? margin.X : -margin.X) - _shoulder.X) / dir.X);
+        if (dir.Y != 0f)
+            reach = MathF.Min(reach, ((dir.Y > 0 ? margin.Y : -margin.Y) - _shoulder.Y) / dir.Y);
+        reach = MathF.Max(reach, 0.6f);
+        return new Shot(down, _shoulder + dir * reach, down + HoldFrames);
+    }
+
+    /// <summary>The middle of the widest run of winning trials, refined to a tenth of the step and verified.</summary>
+    private LevelSolution? BestWindow(Trial[] trials, Func<int, float> angleOf, float step, Shot[] prefix, int down = 1)
+    {
+        var runs = WinningRuns(trials).OrderByDescending(r => r.Length).ThenBy(r => r.Start).ToList();
+        foreach (var run in runs.Take(4))
+        {
+            var candidates = new List<(float Angle, Trial Trial)>();
+            if (run.Length >= 5)
+            {
+                // a wide window: its middle already survives small aiming errors
+                float mid = angleOf(run.Start) + step * (run.Length - 1) / 2f;
+                candidates.Add((mid, Play([.. prefix, ShotAt(mid, down)])));
+            }
+            else
+            {
+                // a narrow one: look closer at its edges to find its true middle
+                float start = angleOf(run.Start) - step, end = angleOf(run.Start) + step * run.Length;
+                const int fine = 20;
+                for (int k = 0; k <= fine; k++)
+                {
+                    float a = start + (end - start) * k / fine;
+                    candidates.Add((a, Play([.. prefix, ShotAt(a, down)])));
+                }
+            }
+            var fineRuns = WinningRuns(candidates.Select(c => c.Trial).ToArray(), circular: false)
+                .OrderByDescending(r => r.Length).ToList();
+            if (fineRuns.Count == 0)
+                continue;
+            var bestRun = fineRuns[0];
+            var middle = candidates[bestRun.Start + bestRun.Length / 2];
+            var solution = new LevelSolution(_level, middle.Trial.Stars, middle.Trial.Shots);
+            var check = LevelRunner.Run(solution, _dataFolder);
+            _progress?.Invoke($"level {_level}: candidate at {middle.Angle:0.00} deg ({bestRun.Length} fine steps wide): {check.Result}, {check.Stars} stars");
+            if (check.Result == RunResult.Win)
+                return solution with { ExpectedStars = check.Stars };
+        }
+        return null;
+    }
+
+    private readonly record struct Run(int Start, int Length);
+
+    private static List<Run> WinningRuns(Trial[] trials, bool circular = true)
+    {
+        var runs = new List<Run>();
+        int n = trials.Length;
+        if (trials.All(t => t.Won))
+            return [new Run(0, n)];
+        // start scanning just after a losing trial so a run across the wrap is seen whole
+        int offset = 0;
+        if (circular)
+        {
+            while (trials[offset].Won)
+                offset++;
+        }
+        int i = 0;
+        while (i < n)
+        {
+            int idx = (offset + i) % n;
+            if (!trials[idx].Won)
+            {
+                i++;
+                continue;
+            }
+            int len = 0;
+            while (i + len < n && trials[(offset + i + len) % n].Won)
+                len++;
+            runs.Add(new Run(idx, len));
+            i += len;
+        }
+        return runs;
+    }
+
+    /// <summary>Distinct first shots that felled the most enemies, best first.</summary>
+    private List<Trial> Promising(Trial[] sweep)
+    {
+        var order = Enumerable.Range(0, sweep.Length)
+            .Where(i => sweep[i].Kills > 0)
+            .OrderByDescending(i => sweep[i].Kills)
+            .ThenBy(i => i)
+            .ToList();
+        var picked = new List<int>();
+        foreach (var i in order)
+        {
+            // neighbours of a pick tend to do the same thing; spread the picks out
+            if (picked.Any(p => Math.Abs(p - i) < 8 || Math.Abs(p - i) > sweep.Length - 8))
+                continue;
+            picked.Add(i);
+            if (picked.Count == PromisingFirstShots)
+                break;
+        }
+        return picked.Select(i => sweep[i]).ToList();
+    }
+
+    /// <summary>One fresh replay of the shots; stops early once the level is cleared or has gone quiet.</summary>
+    public Trial Play(IReadOnlyList<Shot> shots)
+    {
+        TrialsRun++;
+        using var session = new LevelSession(_level, _dataFolder);
+        if (!session.WaitUntilReady())
+            return new Trial(shots, false, 0, 0, -1);
+        int enemies = session.EnemiesAlive;
+        foreach (var shot in shots)
+        {
+            session.Fire(shot);
+            if (Cleared(session))
+                break;
+        }
+        int lastChange = session.Frame, alive = session.EnemiesAlive, gone = -1;
+        int limit = session.Frame + TrialLimitFrames;
+        while (!Cleared(session) && session.Outcome is null && session.Frame < limit)
+        {
+            session.Step();
+            if (session.EnemiesAlive != alive)
+            {
+                alive = session.EnemiesAlive;
+                lastChange = session.Frame;
+            }
+            if (session.BulletsInFlight == 0)
+            {
+                if (gone < 0)
+                    gone = session.PlayFrame;
+                if (session.Frame - Math.Max(lastChange, gone + session.ReadyFrame) > QuietFrames)
+                    break;
+            }
+            else
+            {
+                gone = -1;
+            }
+        }
+        bool won = Cleared(session) || session.Outcome == RunResult.Win;
+        int stars = won ? StarsCalculator.GetBulletStars(session.Level, session.Level.AllBullets - session.ShotsFired) : 0;
+        return new Trial(shots, won, stars, enemies - session.EnemiesAlive, gone);
+    }
+
+    private static bool Cleared(LevelSession session) =>
+        session.ShotsFired > 0 && session.EnemiesAlive <= 0 && session.BulletsInFlight == 0;
+}

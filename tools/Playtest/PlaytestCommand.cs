@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Playtest;
+
+/// <summary>
+/// The command line of the level runner: <c>--all</c>, <c>--level N</c>, <c>--solve N</c> and
+/// <c>--data-dir DIR</c>. Results go to <paramref name="output"/> as one JSON line per level and a
+/// closing "N passed, N failed"; the exit code is 0 only when every level replayed passed (or,
+/// for <c>--solve</c>, a solution was found and written).
+/// </summary>
+public static class PlaytestCommand
+{
+    public static int Run(string[] args, TextWriter output, TextWriter log)
+    {
+        bool all = false;
+        int? level = null, solve = null;
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--all":
+                    all = true;
+                    break;
+                case "--level" when i + 1 < args.Length && TryInt(args[i + 1], out var n):
+                    level = n;
+                    i++;
+                    break;
+                case "--solve" when i + 1 < args.Length && TryInt(args[i + 1], out var s):
+                    solve = s;
+                    i++;
+                    break;
+                case "--data-dir" when i + 1 < args.Length:
+                    dataDir = args[++i];
+                    break;
+                default:
+                    log.WriteLine("unknown or incomplete argument: " + args[i]);
+                    return Usage(log);
+            }
+        }
+        if (!all && level is null && solve is null)
+            return Usage(log);
+
+        var folder = dataDir ?? Path.Combine(Path.GetTempPath(), "playtest-" + Guid.NewGuid().ToString("N"));
+        log.WriteLine("data folder: " + folder);
+        var contentRoot = ContentRoot();
+        if (solve is { } toSolve)
+            return Solve(toSolve, folder, contentRoot, output, log);
+
+        var levels = all ? LevelRunner.Levels().Select(l => l.absoluteLevelId).ToList() : [level!.Value];
+        int passed = 0, failed = 0;
+        foreach (var id in levels)
+        {
+            var solution = SolutionFile.Load(contentRoot, id);
+            RunResult result = solution is null
+                ? new RunResult(id, 0, "no solution", 0, 0, 0, 0)
+                : LevelRunner.Run(solution, folder);
+            output.WriteLine(ToJson(result));
+            if (result.Passed)
+                passed++;
+            else
+                failed++;
+        }
+        output.WriteLine($"{passed} passed, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int Solve(int level, string folder, string contentRoot, TextWriter output, TextWriter log)
+    {
+        var solver = new LevelSolver(level, folder, log.WriteLine);
+        var solution = solver.Solve();
+        if (solution is not null)
+            SolutionFile.Save(contentRoot, solution);
+        output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["solved"] = solution is not null,
+            ["stars"] = solution?.ExpectedStars ?? 0,
+            ["shots"] = solution?.Shots.Count ?? 0,
+            ["random_win_rate"] = Math.Round(solver.RandomWinRate, 4),
+            ["trials"] = solver.TrialsRun,
+        }));
+        return solution is not null ? 0 : 1;
+    }
+
+    public static string ToJson(RunResult r) => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["level"] = r.Level,
+        ["world"] = r.World,
+        ["result"] = r.Result,
+        ["stars"] = r.Stars,
+        ["expectedStars"] = r.ExpectedStars,
+        ["shots"] = r.Shots,
+        ["frames"] = r.Frames,
+    });
+
+    /// <summary>The content folder the engine resolves, where solutions are read and written.</summary>
+    public static string ContentRoot()
+    {
+        using var host = new Engine.HeadlessHost();
+        return host.Context.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder found from " + Environment.CurrentDirectory);
+    }
+
+    private static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
+
+    private static int Usage(TextWriter log)
+    {
+        log.WriteLine("usage: Playtest --all | --level N | --solve N  [--data-dir DIR]");
+        return 2;
+    }
+}
