@@ -2,8 +2,8 @@ namespace Observable;
 
 /// <summary>
 /// The positions of the raises in progress on one channel (a listener may raise the same channel
-/// again). Removing an entry below a position moves that position down with it, so a listener that
-/// unregisters another one still to be called neither skips a third listener nor hears itself twice.
+/// again), each the index of the next entry that raise will visit. Removing an entry at or below a
+/// position moves that position down with it: the entries above the removed one shift down by one.
 /// </summary>
 internal sealed class RaiseCursors
 {
@@ -31,7 +31,7 @@ internal sealed class RaiseCursors
     {
         for (var level = 0; level < Depth; level++)
         {
-            if (index < _positions[level])
+            if (index <= _positions[level])
                 _positions[level]--;
         }
     }
