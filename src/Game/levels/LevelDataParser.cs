@@ -13,35 +13,48 @@ public static class LevelDataParser
 {
     public const string SECTION_PREFIX = "Level_";
 
+    private static readonly string[] RequiredKeys = ["worldId", "levelId", "goldBullets"];
+
     /// <summary>Reads the text asset at <paramref name="levelDataFilePath"/>; an absent asset gives no levels.</summary>
-    public static List<LevelData> ParseLevelData(string levelDataFilePath)
+    public static List<LevelData> ParseLevelData(string levelDataFilePath) => Load(levelDataFilePath, ParseLevelData);
+
+    public static List<LevelData> ParseLevelData(IniReader reader) =>
+        ReadSections(reader, RequiredKeys, (section, n) => new LevelData(
+            n,
+            reader.GetInt(section, "worldId", -1),
+            reader.GetInt(section, "levelId", -1),
+            reader.GetInt(section, "goldBullets", 0)));
+
+    /// <summary>Opens a level list, reads it with <paramref name="parse"/> and closes it; an absent asset gives no levels.</summary>
+    internal static List<T> Load<T>(string path, Func<IniReader, List<T>> parse)
     {
-        var reader = IniReader.Load(levelDataFilePath);
+        var reader = IniReader.Load(path);
         if (reader is null)
             return [];
-        var levels = ParseLevelData(reader);
+        var levels = parse(reader);
         reader.Close();
         return levels;
     }
 
-    public static List<LevelData> ParseLevelData(IniReader reader)
+    /// <summary>
+    /// The walk both level lists share: "Level_1", "Level_2", … until a section is missing, or lacks
+    /// one of <paramref name="requiredKeys"/> (logged); <paramref name="read"/> makes the record of
+    /// section n.
+    /// </summary>
+    internal static List<T> ReadSections<T>(IniReader reader, string[] requiredKeys, Func<string, int, T> read)
     {
-        var levels = new List<LevelData>();
+        var levels = new List<T>();
         for (var n = 1; ; n++)
         {
             var section = SectionName(n);
             if (!reader.HasSection(section))
                 break;
-            if (!reader.HasKey(section, "worldId") || !reader.HasKey(section, "levelId") || !reader.HasKey(section, "goldBullets"))
+            if (!Array.TrueForAll(requiredKeys, key => reader.HasKey(section, key)))
             {
                 LogCorruptedSection(section);
                 break;
             }
-            levels.Add(new LevelData(
-                n,
-                reader.GetInt(section, "worldId", -1),
-                reader.GetInt(section, "levelId", -1),
-                reader.GetInt(section, "goldBullets", 0)));
+            levels.Add(read(section, n));
         }
         return levels;
     }

@@ -11,40 +11,18 @@ public static class LevelDataParserKillingSpreeMode
 {
     private static readonly string[] RequiredKeys = ["worldId", "levelId", "levelTime", "bullets", "spawnSequence"];
 
-    public static List<LevelDataKillingSpreeMode> ParseLevelData(string levelDataFilePath)
-    {
-        var reader = IniReader.Load(levelDataFilePath);
-        if (reader is null)
-            return [];
-        var levels = ParseLevelData(reader);
-        reader.Close();
-        return levels;
-    }
+    public static List<LevelDataKillingSpreeMode> ParseLevelData(string levelDataFilePath) =>
+        LevelDataParser.Load(levelDataFilePath, ParseLevelData);
 
-    public static List<LevelDataKillingSpreeMode> ParseLevelData(IniReader reader)
-    {
-        var levels = new List<LevelDataKillingSpreeMode>();
-        for (var n = 1; ; n++)
-        {
-            var section = LevelDataParser.SectionName(n);
-            if (!reader.HasSection(section))
-                break;
-            if (!RequiredKeys.All(key => reader.HasKey(section, key)))
-            {
-                LevelDataParser.LogCorruptedSection(section);
-                break;
-            }
-            levels.Add(new LevelDataKillingSpreeMode(
-                n,
-                reader.GetInt(section, "worldId", -1),
-                reader.GetInt(section, "levelId", -1),
-                reader.GetFloat(section, "levelTime", 0f),
-                reader.GetInt(section, "bullets", -1),
-                reader.GetInt(section, "enemiesToKill", -1),
-                ParseSpawnSequence(reader.GetString(section, "spawnSequence", ""))));
-        }
-        return levels;
-    }
+    public static List<LevelDataKillingSpreeMode> ParseLevelData(IniReader reader) =>
+        LevelDataParser.ReadSections(reader, RequiredKeys, (section, n) => new LevelDataKillingSpreeMode(
+            n,
+            reader.GetInt(section, "worldId", -1),
+            reader.GetInt(section, "levelId", -1),
+            reader.GetFloat(section, "levelTime", 0f),
+            reader.GetInt(section, "bullets", -1),
+            reader.GetInt(section, "enemiesToKill", -1),
+            ParseSpawnSequence(reader.GetString(section, "spawnSequence", ""))));
 
     /// <summary>"E", "EE" and "H" between bars become targets; any other piece, blanks and case included, adds nothing.</summary>
     public static List<KillingSpreeSpawnTargetType> ParseSpawnSequence(string text)
