@@ -35,7 +35,7 @@ public sealed class DesktopWindow : Game
     private readonly MonoGameInput _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RenderBatch? _batch;
-    private SdlButtonWatch? _buttonWatch;
+    private SdlPointerWatch? _pointerWatch;
     private long _lastFrameTicks = -1;
     private float _frameSeconds;
     private Point _windowedSize;
@@ -167,15 +167,15 @@ public sealed class DesktopWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _buttonWatch = SdlButtonWatch.TryStart(_input.NotePointerButton, _input.NotePointerMotion, _log);
+        _pointerWatch = SdlPointerWatch.TryStart(_input.NotePointerButton, _input.NotePointerMotion, _log);
     }
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
-            _buttonWatch?.Dispose();
-            _buttonWatch = null;
+            _pointerWatch?.Dispose();
+            _pointerWatch = null;
         }
 
         base.Dispose(disposing);

@@ -9,7 +9,7 @@ using System.Runtime.InteropServices;
 /// (seen on X11), though SDL delivers every motion. Where that library cannot be found the watch
 /// stays inert and input falls back to polling.
 /// </summary>
-internal sealed class SdlButtonWatch : IDisposable
+internal sealed class SdlPointerWatch : IDisposable
 {
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
@@ -30,7 +30,7 @@ internal sealed class SdlButtonWatch : IDisposable
     private readonly Action<int, int> _onMotion;
     private bool _disposed;
 
-    private SdlButtonWatch(Action<bool> onLeftButton, Action<int, int> onMotion, WatchCall add, WatchCall delete)
+    private SdlPointerWatch(Action<bool> onLeftButton, Action<int, int> onMotion, WatchCall add, WatchCall delete)
     {
         _onLeftButton = onLeftButton;
         _onMotion = onMotion;
@@ -47,12 +47,12 @@ internal sealed class SdlButtonWatch : IDisposable
     private delegate void WatchCall(IntPtr filter, IntPtr userData);
 
     /// <summary>Null (and a log line) when SDL's event watch is not reachable.</summary>
-    public static SdlButtonWatch? TryStart(Action<bool> onLeftButton, Action<int, int> onMotion, Action<string> log)
+    public static SdlPointerWatch? TryStart(Action<bool> onLeftButton, Action<int, int> onMotion, Action<string> log)
     {
         foreach (string name in LibraryNames())
         {
             // the library is already loaded by MonoGame, so this finds that same copy
-            if (!NativeLibrary.TryLoad(name, typeof(SdlButtonWatch).Assembly, null, out IntPtr sdl))
+            if (!NativeLibrary.TryLoad(name, typeof(SdlPointerWatch).Assembly, null, out IntPtr sdl))
             {
                 continue;
             }
@@ -60,7 +60,7 @@ internal sealed class SdlButtonWatch : IDisposable
             if (NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out IntPtr add)
                 && NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out IntPtr delete))
             {
-                return new SdlButtonWatch(
+                return new SdlPointerWatch(
                     onLeftButton,
                     onMotion,
                     Marshal.GetDelegateForFunctionPointer<WatchCall>(add),
