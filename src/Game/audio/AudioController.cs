@@ -30,9 +30,10 @@ public class AudioController : Singleton<AudioController>
     public float effectsVolume = 0.6f;
 
     /// <summary>
-    /// Decode every effect when the service is created, so the first kill or ricochet of a level
-    /// never waits for a decoder in the middle of a frame. Tests that create the service many times
-    /// turn it off; music is streamed either way.
+    /// Decode every effect in the background from the moment the service is created, so neither
+    /// start-up nor the first kill or ricochet of a level waits for a decoder. A clip played before
+    /// its decoding is done waits for it then. Tests that create the service many times turn it off;
+    /// music is streamed either way.
     /// </summary>
     public static bool PreloadEffects = true;
     public List<AudioSource> soundObjects = [];
@@ -40,6 +41,9 @@ public class AudioController : Singleton<AudioController>
     public Dictionary<string, AudioClipRef> clips = new(StringComparer.Ordinal);
     public string[] backgroundsMusicNames = ["msc_game_1", "msc_game_2", "msc_game_3"];
 
+    // clips being decoded off the main thread: only the decoder touches the bytes until the main
+    // thread takes the result in Resolve
+    private readonly Dictionary<string, Task<AudioClip>> _decoding = new(StringComparer.Ordinal);
     private SequenceHandle _endWatcher;
     private TweenHandle _volumeTween;
 
@@ -235,8 +239,11 @@ public class AudioController : Singleton<AudioController>
         {
             foreach (var clipRef in clips.Values)
             {
-                if (!Array.Exists(backgroundsMusicNames, m => m == clipRef.Name))
-                    Resolve(clipRef);
+                if (Array.Exists(backgroundsMusicNames, m => m == clipRef.Name) || clipRef.Resolved is AudioClip)
+                    continue;
+                var name = clipRef.Name;
+                var bytes = clipRef.GetBytes();
+                _decoding[name] = Task.Run(() => Decode(name, bytes, streamed: false));
             }
         }
 
@@ -314,8 +321,11 @@ public class AudioController : Singleton<AudioController>
             return resolved;
         try
         {
-            using var stream = new MemoryStream(clipRef.GetBytes(), writable: false);
-            var clip = AudioClip.Load(clipRef.Name, stream, streamOgg: streamed);
+            AudioClip clip;
+            if (_decoding.Remove(clipRef.Name, out var decoding))
+                clip = decoding.GetAwaiter().GetResult();
+            else
+                clip = Decode(clipRef.Name, clipRef.GetBytes(), streamed);
             clipRef.Resolved = clip;
             return clip;
         }
@@ -324,5 +334,11 @@ public class AudioController : Singleton<AudioController>
             Engine.Log.Error("[AudioController] Cannot read clip " + clipRef.Name + ": " + e.Message);
             return null;
         }
+    }
+
+    private static AudioClip Decode(string name, byte[] bytes, bool streamed)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return AudioClip.Load(name, stream, streamOgg: streamed);
     }
 }
