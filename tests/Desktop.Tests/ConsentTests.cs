@@ -22,8 +22,13 @@ public class ConsentTests(XvfbFixture display)
         {
             first.WaitForScene("MainMenu");
             ScreenWait.Until(first, "e2e-consent-first-launch", screens.Consent());
-            first.Click(screens.At("RODO_Info", "Panel/AgreeButton"));
-            ScreenWait.Until(first, "e2e-consent-agreed", screens.Menu());
+            void Agree() => first.Click(screens.At("RODO_Info", "Panel/AgreeButton"));
+            Agree();
+            ScreenWait.Until(first, "e2e-consent-agreed", () =>
+            {
+                if (ScreenWait.Shows(first, "e2e-consent-first-launch-again", screens.Consent()))
+                    Agree();
+            }, screens.Menu());
             ProbeResult closed = first.Close();
             Assert.True(closed.ExitCode == 0, closed.ToString());
         }

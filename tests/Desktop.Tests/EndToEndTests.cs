@@ -22,8 +22,14 @@ public class EndToEndTests(XvfbFixture display)
 
         int menu = game.WaitForScene("MainMenu");
         ScreenWait.Until(game, "e2e-1-consent", screens.Consent());
-        game.Click(screens.At("RODO_Info", "Panel/AgreeButton"));
-        ScreenWait.Until(game, "e2e-2-menu", screens.Menu());
+        void Agree() => game.Click(screens.At("RODO_Info", "Panel/AgreeButton"));
+        Agree();
+        // tap again only while the question is still fully up: a tap that came during its opening does not take
+        ScreenWait.Until(game, "e2e-2-menu", () =>
+        {
+            if (ScreenWait.Shows(game, "e2e-1-consent-again", screens.Consent()))
+                Agree();
+        }, screens.Menu());
 
         game.Click(screens.At("UI/MainMenu", "MainPanel/Content/PlayButton"));
         int level1 = game.WaitForScene("GameRoom", menu);
@@ -66,7 +72,12 @@ public class EndToEndTests(XvfbFixture display)
         }
 
         ScreenWait.Until(game, shot, screens.Tutorial(tutorial));
-        game.Click(screens.At(tutorial, "Panel/Ok"));
-        ScreenWait.Until(game, shot + "-closed", screens.TutorialGone(tutorial), screens.LevelExit());
+        void PressOk() => game.Click(screens.At(tutorial, "Panel/Ok"));
+        PressOk();
+        ScreenWait.Until(game, shot + "-closed", () =>
+        {
+            if (ScreenWait.Shows(game, shot + "-again", screens.Tutorial(tutorial)))
+                PressOk();
+        }, screens.TutorialGone(tutorial), screens.LevelExit());
     }
 }

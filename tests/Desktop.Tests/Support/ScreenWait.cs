@@ -10,9 +10,18 @@ internal static class ScreenWait
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
 
-    public static PngImage Until(GameRun game, string shot, params ScreenExpectation[] expectations)
+    public static PngImage Until(GameRun game, string shot, params ScreenExpectation[] expectations) =>
+        Until(game, shot, null, expectations);
+
+    /// <summary>
+    /// As <see cref="Until(GameRun, string, ScreenExpectation[])"/>, doing <paramref name="retry"/> again
+    /// about once a second meanwhile, as a player taps a button again when the first tap came while it
+    /// was still animating in and did not take.
+    /// </summary>
+    public static PngImage Until(GameRun game, string shot, Action? retry, params ScreenExpectation[] expectations)
     {
         var clock = Stopwatch.StartNew();
+        var lastRetry = Stopwatch.StartNew();
         while (true)
         {
             PngImage image = game.Screenshot(shot);
@@ -32,7 +41,19 @@ internal static class ScreenWait
 
             Assert.True(clock.Elapsed < Limit, $"screen '{shot}' never showed what it should:\n" + string.Join('\n', failures));
             Thread.Sleep(100);
+            if (retry != null && lastRetry.Elapsed > TimeSpan.FromSeconds(1))
+            {
+                retry();
+                lastRetry.Restart();
+            }
         }
+    }
+
+    /// <summary>Whether one fresh screenshot shows every expectation.</summary>
+    public static bool Shows(GameRun game, string shot, params ScreenExpectation[] expectations)
+    {
+        PngImage image = game.Screenshot(shot);
+        return expectations.All(e => e.HoldsIn(image, out _));
     }
 
     /// <summary>Watches for <paramref name="duration"/> and fails if any screenshot shows all of <paramref name="unwanted"/>.</summary>
