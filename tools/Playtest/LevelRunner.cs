@@ -11,9 +11,9 @@ public static class LevelRunner
 {
     public const int SettleLimitFrames = 60 * 25;
 
-    public static RunResult Run(LevelSolution solution, string dataFolder)
+    public static RunResult Run(LevelSolution solution, string dataFolder, IEnumerable<string>? without = null, Action<LevelSession>? afterFrame = null)
     {
-        using var session = new LevelSession(solution.Level, dataFolder);
+        using var session = new LevelSession(solution.Level, dataFolder, without) { AfterFrame = afterFrame };
         return Run(session, solution);
     }
 

@@ -28,9 +28,12 @@ public sealed class LevelSession : IDisposable
     public const int ReadyLimitFrames = 60 * 20;
 
     private readonly LevelData _level;
+    private readonly List<string> _toRemove;
 
-    public LevelSession(int levelId, string dataFolder)
+    /// <param name="without">names of level objects taken out as soon as they exist, to see whether the level can be won without them</param>
+    public LevelSession(int levelId, string dataFolder, IEnumerable<string>? without = null)
     {
+        _toRemove = without?.ToList() ?? [];
         Directory.CreateDirectory(dataFolder);
         Platform = new LocalGamePlatform(dataFolder, "English");
         Host = new HeadlessHost(new HeadlessHostOptions
@@ -71,6 +74,9 @@ public sealed class LevelSession : IDisposable
 
     public RoomReferee Referee { get; }
 
+    /// <summary>Called after every frame (the runner's trace uses it).</summary>
+    public Action<LevelSession>? AfterFrame { get; init; }
+
     /// <summary>Frames run since the scene was loaded.</summary>
     public int Frame { get; private set; }
 
@@ -108,11 +114,25 @@ public sealed class LevelSession : IDisposable
 
     public void Step()
     {
+        RemovePending();
         Host.Step();
         Frame++;
         Referee.Update();
         if (ReadyFrame < 0 && Referee.TakesInput)
             ReadyFrame = Frame;
+        AfterFrame?.Invoke(this);
+    }
+
+    private void RemovePending()
+    {
+        for (int i = _toRemove.Count - 1; i >= 0; i--)
+        {
+            if (Engine.FindObject(_toRemove[i]) is { } found)
+            {
+                GameObject.Destroy(found);
+                _toRemove.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Runs until the level takes input; false when it never does.</summary>

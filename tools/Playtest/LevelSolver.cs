@@ -41,6 +41,9 @@ public sealed class LevelSolver
         _progress = progress;
     }
 
+    /// <summary>Names of level objects taken out of every trial (a prop, to prove the level needs it).</summary>
+    public IReadOnlyList<string> Without { get; init; } = [];
+
     /// <summary>Share of the <see cref="SweepShots"/> single shots that win; set by <see cref="Solve"/>.</summary>
     public double RandomWinRate { get; private set; }
 
@@ -81,7 +84,7 @@ public sealed class LevelSolver
     /// <summary>Reads the wizard's place and the view; false (reported) when the level is broken before any shot.</summary>
     private bool Measure()
     {
-        using var session = new LevelSession(_level, _dataFolder);
+        using var session = new LevelSession(_level, _dataFolder, Without);
         if (!session.WaitUntilReady())
         {
             _progress?.Invoke($"level {_level}: the level never takes input");
@@ -153,7 +156,7 @@ public sealed class LevelSolver
             var bestRun = fineRuns[0];
             var middle = candidates[bestRun.Start + bestRun.Length / 2];
             var solution = new LevelSolution(_level, middle.Trial.Stars, middle.Trial.Shots);
-            var check = LevelRunner.Run(solution, _dataFolder);
+            var check = LevelRunner.Run(solution, _dataFolder, Without);
             _progress?.Invoke($"level {_level}: candidate at {middle.Angle:0.00} deg ({bestRun.Length} fine steps wide): {check.Result}, {check.Stars} stars");
             if (check.Result == RunResult.Win)
                 return solution with { ExpectedStars = check.Stars };
@@ -219,7 +222,7 @@ public sealed class LevelSolver
     public Trial Play(IReadOnlyList<Shot> shots)
     {
         TrialsRun++;
-        using var session = new LevelSession(_level, _dataFolder);
+        using var session = new LevelSession(_level, _dataFolder, Without);
         if (!session.WaitUntilReady())
             return new Trial(shots, false, 0, 0, -1);
         int enemies = session.EnemiesAlive;

@@ -5,7 +5,9 @@ namespace Playtest;
 
 /// <summary>
 /// The command line of the level runner: <c>--all</c>, <c>--level N</c>, <c>--solve N</c> and
-/// <c>--data-dir DIR</c>. Results go to <paramref name="output"/> as one JSON line per level and a
+/// <c>--data-dir DIR</c>; <c>--without NAME</c> takes a level object out of every run (with <c>--solve</c>,
+/// nothing is written: it checks whether the level can be won without it); <c>--trace NAME</c> logs where
+/// a level object is every tenth frame of a replay. Results go to <paramref name="output"/> as one JSON line per level and a
 /// closing "N passed, N failed"; the exit code is 0 only when every level replayed passed (or,
 /// for <c>--solve</c>, a solution was found and written).
 /// </summary>
@@ -16,6 +18,8 @@ public static class PlaytestCommand
         bool all = false;
         int? level = null, solve = null;
         string? dataDir = null;
+        var without = new List<string>();
+        var trace = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,6 +34,12 @@ public static class PlaytestCommand
                 case "--solve" when i + 1 < args.Length && TryInt(args[i + 1], out var s):
                     solve = s;
                     i++;
+                    break;
+                case "--without" when i + 1 < args.Length:
+                    without.Add(args[++i]);
+                    break;
+                case "--trace" when i + 1 < args.Length:
+                    trace.Add(args[++i]);
                     break;
                 case "--data-dir" when i + 1 < args.Length:
                     dataDir = args[++i];
@@ -46,7 +56,7 @@ public static class PlaytestCommand
         log.WriteLine("data folder: " + folder);
         var contentRoot = ContentRoot();
         if (solve is { } toSolve)
-            return Solve(toSolve, folder, contentRoot, output, log);
+            return Solve(toSolve, folder, contentRoot, without, output, log);
 
         var levels = all ? LevelRunner.Levels().Select(l => l.absoluteLevelId).ToList() : [level!.Value];
         int passed = 0, failed = 0;
@@ -55,7 +65,7 @@ public static class PlaytestCommand
             var solution = SolutionFile.Load(contentRoot, id);
             RunResult result = solution is null
                 ? new RunResult(id, 0, "no solution", 0, 0, 0, 0)
-                : LevelRunner.Run(solution, folder);
+                : LevelRunner.Run(solution, folder, without, trace.Count == 0 ? null : s => Trace(s, trace, log));
             output.WriteLine(ToJson(result));
             if (result.Passed)
                 passed++;
@@ -66,12 +76,16 @@ public static class PlaytestCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private static int Solve(int level, string folder, string contentRoot, TextWriter output, TextWriter log)
+    private static int Solve(int level, string folder, string contentRoot, List<string> without, TextWriter output, TextWriter log)
     {
-        var solver = new LevelSolver(level, folder, log.WriteLine);
+        var solver = new LevelSolver(level, folder, log.WriteLine) { Without = without };
         var solution = solver.Solve();
-        if (solution is not null)
+        // a level solved with parts taken out is a check, not the level's solution: the win that
+        // should not exist goes to the log, to be replayed and looked at
+        if (solution is not null && without.Count == 0)
             SolutionFile.Save(contentRoot, solution);
+        else if (solution is not null)
+            log.WriteLine("won without " + string.Join(", ", without) + ": " + SolutionFile.Format(solution).ReplaceLineEndings(" "));
         output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["level"] = level,
@@ -80,8 +94,20 @@ public static class PlaytestCommand
             ["shots"] = solution?.Shots.Count ?? 0,
             ["random_win_rate"] = Math.Round(solver.RandomWinRate, 4),
             ["trials"] = solver.TrialsRun,
+            ["without"] = without,
         }));
         return solution is not null ? 0 : 1;
+    }
+
+    // every tenth frame of play: where the named objects are, to see what a prop did
+    private static void Trace(LevelSession session, List<string> names, TextWriter log)
+    {
+        if (session.PlayFrame < 0 || session.PlayFrame % 10 != 0)
+            return;
+        var parts = names.Select(n => session.Engine.FindObject(n) is { } o
+            ? string.Create(CultureInfo.InvariantCulture, $"{n} ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00}) {o.Transform.Rotation:0}")
+            : n + " gone");
+        log.WriteLine($"frame {session.PlayFrame}: alive {session.EnemiesAlive}, bullets {session.BulletsInFlight}; " + string.Join("; ", parts));
     }
 
     public static string ToJson(RunResult r) => JsonSerializer.Serialize(new Dictionary<string, object>
@@ -106,7 +132,7 @@ public static class PlaytestCommand
 
     private static int Usage(TextWriter log)
     {
-        log.WriteLine("usage: Playtest --all | --level N | --solve N  [--data-dir DIR]");
+        log.WriteLine("usage: Playtest --all | --level N | --solve N  [--without NAME]... [--trace NAME]... [--data-dir DIR]");
         return 2;
     }
 }
