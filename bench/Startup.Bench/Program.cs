@@ -9,8 +9,8 @@ namespace Startup.Bench;
 /// times process start → "MainMenu" on standard output and → the first frame in which the main
 /// menu's play button shows through the loading picture, beside a bare MonoGame window of the same
 /// size started the same way (→ its first frame). The game's fixed waits are taken off before
-/// comparing: the launch wait for "MainMenu"; the launch wait and the covering dissolve for the
-/// menu frame. The button shows early in the uncovering dissolve, whose elapsed part is not taken
+/// comparing: the launch wait and the covering dissolve, both for "MainMenu" (printed when the
+/// covered screen asks for the menu) and for the menu frame. The button shows early in the uncovering dissolve, whose elapsed part is not taken
 /// off, so the menu figure errs high. Also reports peak
 /// resident memory in the main menu and in level 1 (<c>--level 1</c>). Medians over the runs
 /// (first argument, default 5). Needs X and xdotool; without DISPLAY it starts its own Xvfb.
@@ -123,11 +123,12 @@ internal static class Program
         }
 
         double bareMedian = Median(bare);
-        double menuOwn = Median(menuLine) - launchWait;
+        // the scene's name is printed once the covering dissolve is over, as the new scene is asked for
+        double menuOwn = Median(menuLine) - launchWait - dissolves;
         double interactiveOwn = Median(interactive) - launchWait - dissolves;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             bare 540x960 window to first frame:     {bareMedian:F3} s
-            game to "MainMenu":                      {Median(menuLine):F3} s, less the {launchWait:F1} s launch wait: {menuOwn:F3} s ({menuOwn / bareMedian:F2}x the bare window, {menuOwn - bareMedian:+0.000;-0.000} s)
+            game to "MainMenu":                      {Median(menuLine):F3} s, less {launchWait + dissolves:F1} s of launch wait and covering dissolve: {menuOwn:F3} s ({menuOwn / bareMedian:F2}x the bare window, {menuOwn - bareMedian:+0.000;-0.000} s)
             game to the menu's play button showing:  {Median(interactive):F3} s, less {launchWait + dissolves:F1} s of launch wait and covering dissolve: {interactiveOwn:F3} s ({interactiveOwn / bareMedian:F2}x, {interactiveOwn - bareMedian:+0.000;-0.000} s; target +0.5 s at most)
             peak memory: bare window {Median(bareMemory):F0} MiB, main menu {Median(menuMemory):F0} MiB, level 1 {Median(levelMemory):F0} MiB
             """));
