@@ -46,13 +46,11 @@ internal static class Program
         }
         finally
         {
-            if (server is { HasExited: false })
+            if (server != null)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                Desktop.Tests.Support.XDisplayLock.Stop(server);
+                server.Dispose();
             }
-
-            server?.Dispose();
         }
     }
 
@@ -160,7 +158,7 @@ internal static class Program
     {
         for (int number = 190; number < 240; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (Desktop.Tests.Support.XDisplayLock.IsTaken(number))
             {
                 continue;
             }
@@ -195,11 +193,7 @@ internal static class Program
                 return (server, $":{number}");
             }
 
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
-
+            Desktop.Tests.Support.XDisplayLock.Stop(server);
             server.Dispose();
         }
 

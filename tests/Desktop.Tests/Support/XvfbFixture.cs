@@ -32,7 +32,7 @@ public sealed class XvfbFixture : IDisposable
 
         for (int number = 91; number < 140 && Display == null; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (XDisplayLock.IsTaken(number))
             {
                 continue;
             }
@@ -136,19 +136,7 @@ public sealed class XvfbFixture : IDisposable
 
     private static void Stop(Process server)
     {
-        try
-        {
-            if (!server.HasExited)
-            {
-                server.Kill(entireProcessTree: true);
-                server.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // already gone
-        }
-
+        XDisplayLock.Stop(server);
         server.Dispose();
     }
 }
