@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine;
 using Microsoft.Xna.Framework;
 
 /// <summary>
@@ -136,57 +137,61 @@ public sealed class DesktopPlatform
     }
 
     /// <summary>
-    /// Absolute path of a file inside the data folder. Rooted paths and paths that climb out
-    /// of the folder are refused, so a save name can never reach other files.
+    /// Absolute path of a file inside the data folder. Rooted paths, paths that climb out of the
+    /// folder and paths through a link leading out are refused (<see cref="DataFolderFiles"/>), so a
+    /// save name can never reach other files.
     /// </summary>
-    public string GetDataPath(string relativePath)
-    {
-        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0'))
-        {
-            throw new ArgumentException($"'{relativePath}' is not a relative path inside the data folder", nameof(relativePath));
-        }
+    public string GetDataPath(string relativePath) => DataFolderFiles.Resolve(DataFolder, relativePath);
 
-        string full = Path.GetFullPath(Path.Combine(DataFolder, relativePath));
-        string root = Path.TrimEndingDirectorySeparator(DataFolder) + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"'{relativePath}' leaves the data folder", nameof(relativePath));
-        }
+    public bool FileExists(string relativePath) => DataFolderFiles.KindOf(GetDataPath(relativePath)) != DataFolderFiles.Kind.Missing;
 
-        return full;
-    }
-
-    public bool FileExists(string relativePath) => File.Exists(GetDataPath(relativePath));
-
-    /// <summary>The whole file as UTF-8 text, or null when it does not exist.</summary>
+    /// <summary>
+    /// The whole file as UTF-8 text, or null when it does not exist. Only a regular file of at most
+    /// <see cref="DataFolderFiles.MaxFileBytes"/> is read; anything else is an <see cref="IOException"/>.
+    /// </summary>
     public string? ReadText(string relativePath)
     {
         string path = GetDataPath(relativePath);
-        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+        if (DataFolderFiles.KindOf(path) == DataFolderFiles.Kind.Missing)
+        {
+            return null;
+        }
+
+        byte[] bytes = DataFolderFiles.ReadCapped(DataFolder, path, out string reason)
+            ?? throw new IOException(Path.GetFileName(path) + " " + reason);
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
     }
 
     /// <summary>
-    /// Replaces the whole file. The text goes to a temporary file first and is moved over the
-    /// old one, so a crash mid-write leaves the previous save intact.
+    /// Replaces the whole file. The text goes to a new temporary file, is forced to disk and is
+    /// moved over the old one, so a crash mid-write leaves the previous file intact.
     /// </summary>
     public void WriteText(string relativePath, string contents)
     {
         ArgumentNullException.ThrowIfNull(contents);
         string path = GetDataPath(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
         string temporary = path + ".tmp";
-        File.WriteAllText(temporary, contents, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        File.Move(temporary, path, overwrite: true);
-    }
-
-    public void DeleteFile(string relativePath)
-    {
-        string path = GetDataPath(relativePath);
-        if (File.Exists(path))
+        try
         {
-            File.Delete(path);
+            using (FileStream stream = DataFolderFiles.CreateNew(temporary))
+            {
+                stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(contents));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            DataFolderFiles.SyncFolder(folder);
+        }
+        catch
+        {
+            TryRemove(temporary);
+            throw;
         }
     }
+
+    public void DeleteFile(string relativePath) => DataFolderFiles.RemoveNode(GetDataPath(relativePath));
 
     /// <summary>Creates the data folder if needed and returns it.</summary>
     public string EnsureDataFolder()
@@ -275,6 +280,18 @@ public sealed class DesktopPlatform
         }
 
         return OperatingSystem.IsMacOS() ? "macOS" : RuntimeInformation.OSDescription;
+    }
+
+    private static void TryRemove(string path)
+    {
+        try
+        {
+            DataFolderFiles.RemoveNode(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stale temporary file is replaced by the next write
+        }
     }
 
     private static bool StartProcess(ProcessStartInfo start)

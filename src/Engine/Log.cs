@@ -15,6 +15,15 @@ public static class Log
         if (ctx is not null)
             ctx.Log.Write(level, message);
         else
-            Console.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+        {
+            try
+            {
+                Console.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // a closed console never stops the game
+            }
+        }
     }
 }

@@ -17,7 +17,20 @@ public static class EncryptedFile
 
     public static string PathOf(string fileName) => GamePlatform.DataPath(fileName);
 
-    public static bool FileExists(string fileName) => File.Exists(PathOf(fileName));
+    public static bool FileExists(string fileName)
+    {
+        try
+        {
+            return File.Exists(PathOf(fileName));
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The file's content as it is written: base64 of DES under <see cref="KEY"/>.</summary>
+    public static string Encipher(string content) => DES.EncryptToBase64(content, KEY);
 
     /// <summary>The file's text; empty when it is missing or nothing of it can be read.</summary>
     public static string ReadFile(string fileName)
@@ -33,7 +46,18 @@ public static class EncryptedFile
     public static FileReadStatus TryReadFile(string fileName, out string text, Func<string, bool>? isValid = null)
     {
         var key = KEY;
-        var status = SafeTextFile.TryRead(PathOf(fileName), raw =>
+        string path;
+        try
+        {
+            path = PathOf(fileName);
+        }
+        catch (ArgumentException ex)
+        {
+            Engine.Log.Error("[FILES] " + ex.Message);
+            text = string.Empty;
+            return FileReadStatus.Unreadable;
+        }
+        var status = SafeTextFile.TryRead(path, raw =>
         {
             var plain = DES.DecryptFromBase64(raw, key);
             return isValid is null || isValid(plain) ? plain : null;
@@ -47,10 +71,10 @@ public static class EncryptedFile
     {
         try
         {
-            SafeTextFile.Write(PathOf(fileName), DES.EncryptToBase64(content, KEY));
+            SafeTextFile.Write(PathOf(fileName), Encipher(content));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Engine.Log.Error("[SAVE GAME] Could not write " + fileName + ": " + ex.Message);
             return false;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Game.Analytics;
 using Game.Levels;
@@ -11,12 +10,15 @@ namespace Game.Persistence;
 /// were made, kept in the enciphered file "pgrs_" + mode number + ".bin". A fresh install (or a file
 /// that neither it nor its backup can be read) starts with level 1 unlocked and writes the file at
 /// once. Asking for a level's status creates a locked record for a level never seen; the record
-/// reaches the file with the next save.
+/// reaches the file with the next save. The file is read entry by entry: an entry that is null or
+/// unreadable, a second entry for the same level, or one for a level id below 1 is dropped (and
+/// logged), stars are held to 0–3, and entries for levels outside the catalogue never count as stars.
 /// </summary>
 public class GameModeProgress
 {
     public const string RAW_PROGRESS_FILE = "pgrs_";
     public const string PROGRESS_FILE_EXTENSION = ".bin";
+    private const int MaxStars = 3;
 
     public GameMode gameMode;
     public List<LevelProgress> levelsCompleted = [];
@@ -65,7 +67,7 @@ public class GameModeProgress
     public void CompleteLvl(int absoluteLevelId, int stars)
     {
         var status = GetLevelStatus(absoluteLevelId);
-        status.levelScore = Math.Max(status.levelScore, stars);
+        status.levelScore = Math.Max(status.levelScore, Math.Clamp(stars, 0, MaxStars));
 
         var next = GetLevelStatus(absoluteLevelId + 1);
         if (next.isLocked)
@@ -89,24 +91,38 @@ public class GameModeProgress
         return last;
     }
 
-    public int GetStarsInMode() => levelsCompleted.Sum(level => level.levelScore);
-
-    public void Save()
+    /// <summary>The stars of the levels of the catalogue (each level once, 0–3 each).</summary>
+    public int GetStarsInMode()
     {
-        var json = SaveJson.Serialize(new LvlStatusListSerializable(levelsCompleted));
-        EncryptedFile.WriteFile(PROGRESS_FILE, json);
+        var levels = CatalogueLevels();
+        var counted = new HashSet<int>();
+        var sum = 0;
+        foreach (var level in levelsCompleted)
+        {
+            if (level is null || level.absoluteLevelId < 1 || (levels is { } n && level.absoluteLevelId > n) || !counted.Add(level.absoluteLevelId))
+                continue;
+            sum += Math.Clamp(level.levelScore, 0, MaxStars);
+        }
+        return sum;
     }
+
+    /// <summary>Saves this progress, together with the player record and the other modes, as one commit.</summary>
+    public void Save() => PlayerSaves.SaveAll(null, this);
+
+    /// <summary>The file's JSON text of this progress.</summary>
+    public string ProgressJson() => SaveJson.Serialize(new LvlStatusListSerializable(levelsCompleted));
 
     private void Load()
     {
         levelsCompleted = [];
+        SaveCommit.Recover(Platform.GamePlatform.Current.DataFolder);
         var status = EncryptedFile.TryReadFile(PROGRESS_FILE, out var json, IsProgressJson);
         switch (status)
         {
             case FileReadStatus.Loaded:
             case FileReadStatus.RestoredFromBackup:
-                if (SaveJson.Deserialize<LvlStatusListSerializable>(json)?.LevelsCompleted is { } list)
-                    levelsCompleted = list;
+                if (SaveRecordReader.Read<LvlStatusListSerializable>(json, []) is { LevelsCompleted: { } list } read)
+                    levelsCompleted = CheckedEntries(list, json);
                 break;
             case FileReadStatus.Unreadable:
                 Log.Error("[LOAD GAME] " + PROGRESS_FILE + " and its backup could not be read (both kept aside); progress starts again from level 1");
@@ -125,16 +141,55 @@ public class GameModeProgress
         Save();
     }
 
-    private static bool IsProgressJson(string json)
+    private static bool IsProgressJson(string json) => SaveRecordReader.Read<LvlStatusListSerializable>(json, []) is not null;
+
+    // what the file held that play must never meet is dropped or brought into range here, once
+    private List<LevelProgress> CheckedEntries(List<LevelProgress> read, string json)
     {
-        try
+        var problems = new List<string>();
+        var readable = new List<string>();
+        SaveRecordReader.Read<LvlStatusListSerializable>(json, readable);
+        problems.AddRange(readable);
+
+        var levels = CatalogueLevels();
+        var seen = new HashSet<int>();
+        var kept = new List<LevelProgress>();
+        int duplicates = 0, badIds = 0, clamped = 0, outside = 0;
+        foreach (var level in read)
         {
-            SaveJson.Deserialize<LvlStatusListSerializable>(json);
-            return true;
+            if (level.absoluteLevelId < 1)
+            {
+                badIds++;
+                continue;
+            }
+            if (!seen.Add(level.absoluteLevelId))
+            {
+                duplicates++;
+                continue;
+            }
+            if (level.levelScore is < 0 or > MaxStars)
+            {
+                level.levelScore = Math.Clamp(level.levelScore, 0, MaxStars);
+                clamped++;
+            }
+            // the level after the last is unlocked by finishing the last: that one entry is expected
+            if (levels is { } n && level.absoluteLevelId > n + 1)
+                outside++;
+            kept.Add(level);
         }
-        catch (JsonException)
-        {
-            return false;
-        }
+        if (duplicates > 0)
+            problems.Add(duplicates + " repeated levels (the first of each kept)");
+        if (badIds > 0)
+            problems.Add(badIds + " entries with no valid level id");
+        if (clamped > 0)
+            problems.Add(clamped + " scores outside 0-3 (held to that range)");
+        if (outside > 0)
+            problems.Add(outside + " levels outside the catalogue (not counted)");
+        if (problems.Count > 0)
+            Log.Warning("[LOAD GAME] " + PROGRESS_FILE + ": " + string.Join("; ", problems));
+        return kept;
     }
+
+    private int? CatalogueLevels() =>
+        GameModeDataManager.HasInstance ? GameModeDataManager.instance?.GetGameModeData(gameMode)?.OverallLevels : null;
 }

@@ -5,7 +5,9 @@ namespace Game.Persistence;
 /// <summary>
 /// Coins and gems of the player record. Every add announces itself on its channel (an add of 0
 /// too); a spend succeeds only when the balance covers it, and a refused spend changes and
-/// raises nothing. Nothing here saves: the caller saves the record when the change must last.
+/// raises nothing. Balances stay within 0 … <see cref="int.MaxValue"/>: an add that would pass the
+/// top stops there, and a negative amount is never spent (it would be a gift). Nothing here saves:
+/// the caller saves the record when the change must last.
 /// </summary>
 [Game.StaticState]
 public static class PlayerCurrency
@@ -28,7 +30,7 @@ public static class PlayerCurrency
     {
         if (Record is not { } record)
             return;
-        record.money += value;
+        record.money = Add(record.money, value);
         OnMoneyValueChanged.Rise();
     }
 
@@ -36,13 +38,13 @@ public static class PlayerCurrency
     {
         if (Record is not { } record)
             return;
-        record.gems += value;
+        record.gems = Add(record.gems, value);
         OnGemsValueChanged.Rise();
     }
 
     public static bool ConsumeMoney(int value)
     {
-        if (Record is not { } record || record.money < value)
+        if (value < 0 || Record is not { } record || record.money < value)
             return false;
         record.money -= value;
         OnMoneyValueChanged.Rise();
@@ -51,12 +53,15 @@ public static class PlayerCurrency
 
     public static bool ConsumeGems(int value)
     {
-        if (Record is not { } record || record.gems < value)
+        if (value < 0 || Record is not { } record || record.gems < value)
             return false;
         record.gems -= value;
         OnGemsValueChanged.Rise();
         return true;
     }
+
+    // widened so the sum cannot wrap, then held to the balance's range
+    private static int Add(int balance, int value) => (int)Math.Clamp((long)balance + value, 0L, int.MaxValue);
 
     public static void ResetStatics()
     {

@@ -57,4 +57,45 @@ public sealed class PlayerData
         equippedSkins.RemoveAll(s => s is null);
         return this;
     }
+
+    /// <summary>
+    /// Brings values a file may hold but play never makes back into range: no negative coins, gems
+    /// or counters. Each value changed is named in <paramref name="problems"/>.
+    /// </summary>
+    public PlayerData CheckRanges(List<string>? problems = null)
+    {
+        money = AtLeastZero(money, nameof(money), problems);
+        gems = AtLeastZero(gems, nameof(gems), problems);
+        displayedInterstitialAdsNumber = AtLeastZero(displayedInterstitialAdsNumber, nameof(displayedInterstitialAdsNumber), problems);
+        watchedV4VCAdsNumber = AtLeastZero(watchedV4VCAdsNumber, nameof(watchedV4VCAdsNumber), problems);
+        completedGamesNumber = AtLeastZero(completedGamesNumber, nameof(completedGamesNumber), problems);
+        gameRuns = AtLeastZero(gameRuns, nameof(gameRuns), problems);
+        levelsCompleted = AtLeastZero(levelsCompleted, nameof(levelsCompleted), problems);
+        return this;
+    }
+
+    /// <summary>
+    /// Run before every save. The counters are only ever raised by one, so a negative count can only
+    /// have run past the top: it stays at the top instead. Coins and gems never leave 0 … max.
+    /// </summary>
+    public void SaturateCounters()
+    {
+        displayedInterstitialAdsNumber = Saturated(displayedInterstitialAdsNumber);
+        watchedV4VCAdsNumber = Saturated(watchedV4VCAdsNumber);
+        completedGamesNumber = Saturated(completedGamesNumber);
+        gameRuns = Saturated(gameRuns);
+        levelsCompleted = Saturated(levelsCompleted);
+        money = Math.Max(0, money);
+        gems = Math.Max(0, gems);
+    }
+
+    private static int Saturated(int count) => count < 0 ? int.MaxValue : count;
+
+    private static int AtLeastZero(int value, string name, List<string>? problems)
+    {
+        if (value >= 0)
+            return value;
+        problems?.Add(name + " was negative (" + value + ")");
+        return 0;
+    }
 }

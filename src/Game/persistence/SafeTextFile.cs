@@ -1,29 +1,33 @@
 using System.Text;
 using Engine;
+using Game.Platform;
 
 namespace Game.Persistence;
 
 /// <summary>
-/// Whole-file text saves that never lose the last good save. A write goes to a temporary file
-/// beside the target, is forced to disk, then atomically takes the target's place while the
-/// previous file becomes "<c>name.bak</c>"; a crash at any point leaves either the old or the new
-/// file whole. A read that cannot understand the file falls back to the backup (restoring it in
-/// the file's place); a file that cannot be understood is kept aside as "<c>name.corrupt-N</c>"
-/// and never written over. Log lines name files only, never their content.
+/// Whole-file text saves that never lose the last good save. A write is a <see cref="SaveCommit"/>
+/// of one file: the previous file becomes "<c>name.bak</c>" and the new one takes its place in one
+/// step, so a crash at any point leaves either the old or the new file whole. A read that cannot
+/// understand the file (or finds something that must not be read: a FIFO, a device, a directory, a
+/// link leading out of the folder, a file over the size cap) falls back to the backup, restoring it
+/// in the file's place; what could not be understood is kept aside as "<c>name.corrupt-N</c>" and
+/// never written over. Log lines name files only, never their content.
 /// </summary>
 public static class SafeTextFile
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>Called at each step of every write; a fault injected here aborts the write as a crash would.</summary>
-    public static Action<SaveWriteStep>? WriteStepObserver { get; set; }
+    public static string BackupPath(string path) => SaveCommit.BackupPath(path);
 
-    public static string BackupPath(string path) => path + ".bak";
-
-    public static string TempPath(string path) => path + ".tmp";
+    public static string TempPath(string path) => SaveCommit.TempPath(path);
 
     /// <summary>Writes <paramref name="text"/> as the file's whole content. IO failures are thrown; the old file stays whole.</summary>
-    public static void Write(string path, string text) => Write(path, text, keepBackup: true);
+    public static void Write(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var full = Path.GetFullPath(path);
+        SaveCommit.Commit(RootOf(full), [(full, text)]);
+    }
 
     /// <summary>
     /// Reads the file and turns its text into a value with <paramref name="decode"/>, which throws or
@@ -33,77 +37,84 @@ public static class SafeTextFile
     {
         ArgumentNullException.ThrowIfNull(decode);
         value = null;
-        if (!File.Exists(path))
+        var full = Path.GetFullPath(path);
+        var root = RootOf(full);
+        var fs = SaveCommit.FileSystem;
+        SaveCommit.Recover(root);
+        if (!Exists(fs, full))
             return FileReadStatus.Missing;
-        if (TryDecode(path, decode, out value, out var _))
+        if (TryDecode(fs, root, full, decode, out value, out _, out var refusal))
             return FileReadStatus.Loaded;
 
-        var name = Path.GetFileName(path);
-        var backup = BackupPath(path);
-        if (File.Exists(backup) && TryDecode(backup, decode, out value, out var backupText))
+        var name = Path.GetFileName(full);
+        var why = refusal is null ? " could not be read" : " " + refusal;
+        var backup = BackupPath(full);
+        if (Exists(fs, backup) && TryDecode(fs, root, backup, decode, out value, out var backupText, out _))
         {
-            var aside = KeepAside(path, copy: true);
+            var aside = KeepAside(fs, root, full, copy: refusal is null);
             try
             {
-                Write(path, backupText!, keepBackup: false);
-                Log.Warning("[FILES] " + name + " could not be read; kept it as " + Path.GetFileName(aside) + " and restored the previous save.");
+                SaveCommit.Commit(root, [(full, backupText!)], keepBackups: false);
+                Log.Warning("[FILES] " + name + why + "; kept it as " + Path.GetFileName(aside) + " and restored the previous save.");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning("[FILES] " + name + " could not be read; using the previous save, which could not be put back in its place: " + ex.Message);
+                Log.Warning("[FILES] " + name + why + "; using the previous save, which could not be put back in its place: " + ex.Message);
             }
             return FileReadStatus.RestoredFromBackup;
         }
 
-        var primaryAside = KeepAside(path, copy: false);
-        var message = "[FILES] " + name + " could not be read; kept it as " + Path.GetFileName(primaryAside);
-        if (File.Exists(backup))
-            message += ", and its unreadable backup as " + Path.GetFileName(KeepAside(backup, copy: false));
+        var primaryAside = KeepAside(fs, root, full, copy: false);
+        var message = "[FILES] " + name + why + "; kept it as " + Path.GetFileName(primaryAside);
+        if (Exists(fs, backup))
+            message += ", and its unreadable backup as " + Path.GetFileName(KeepAside(fs, root, backup, copy: false));
         Log.Warning(message + ".");
         return FileReadStatus.Unreadable;
     }
 
-    private static void Write(string path, string text, bool keepBackup)
+    /// <summary>
+    /// Copies the file aside as the first free "<c>name.corrupt-N</c>" and returns that path: a file
+    /// read with some of its content replaced stays available to look at.
+    /// </summary>
+    public static string KeepCopyAside(string path)
     {
-        ArgumentNullException.ThrowIfNull(text);
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        var temp = TempPath(full);
-        var bytes = Utf8.GetBytes(text);
+        return KeepAside(SaveCommit.FileSystem, RootOf(full), full, copy: true);
+    }
+
+    // the data folder for its files (links inside it may point anywhere inside it), else the file's own folder
+    private static string RootOf(string full)
+    {
+        var data = GamePlatform.Current.DataFolder;
+        return DataFolderFiles.IsInside(data, full) ? data : Path.GetDirectoryName(full)!;
+    }
+
+    private static bool Exists(ISaveFileSystem fs, string path)
+    {
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var half = bytes.Length / 2;
-                stream.Write(bytes, 0, half);
-                WriteStepObserver?.Invoke(SaveWriteStep.TempPartlyWritten);
-                stream.Write(bytes, half, bytes.Length - half);
-                WriteStepObserver?.Invoke(SaveWriteStep.TempWritten);
-                stream.Flush(flushToDisk: true);
-            }
-            WriteStepObserver?.Invoke(SaveWriteStep.TempFlushed);
-            WriteStepObserver?.Invoke(SaveWriteStep.BeforeReplace);
-            if (keepBackup && File.Exists(full))
-                File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
-            else
-                File.Move(temp, full, overwrite: true);
+            return fs.Exists(path);
         }
-        catch
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            throw;
+            return false;
         }
     }
 
-    private static bool TryDecode<T>(string path, Func<string, T?> decode, out T? value, out string? text) where T : class
+    private static bool TryDecode<T>(ISaveFileSystem fs, string root, string path, Func<string, T?> decode, out T? value, out string? text, out string? refusal) where T : class
     {
         value = null;
         text = null;
+        refusal = null;
         try
         {
-            text = File.ReadAllText(path, Utf8);
+            var bytes = fs.Read(root, path, out refusal);
+            if (bytes is null)
+            {
+                refusal ??= "is missing";
+                return false;
+            }
+            text = Utf8.GetString(bytes);
             value = decode(text);
             return value is not null;
         }
@@ -114,37 +125,25 @@ public static class SafeTextFile
     }
 
     // the first free "name.corrupt-N"; the original stays in place when copying
-    private static string KeepAside(string path, bool copy)
+    private static string KeepAside(ISaveFileSystem fs, string root, string path, bool copy)
     {
         for (var n = 1; ; n++)
         {
             var aside = path + ".corrupt-" + n;
-            if (File.Exists(aside))
+            if (Exists(fs, aside))
                 continue;
             try
             {
-                if (copy)
-                    File.Copy(path, aside, overwrite: false);
+                if (copy && fs.Read(root, path, out _) is { } bytes)
+                    fs.WriteNew(aside, bytes);
                 else
-                    File.Move(path, aside, overwrite: false);
+                    fs.Move(path, aside);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("[FILES] Could not keep " + Path.GetFileName(path) + " aside: " + ex.Message);
             }
             return aside;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // a leftover temporary file is harmless: the next write starts it afresh
         }
     }
 }

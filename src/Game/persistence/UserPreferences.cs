@@ -13,8 +13,12 @@ namespace Game.Persistence;
 /// <see cref="InitializePlayerData"/>, which may prefer a cloud copy read earlier by
 /// <see cref="LoadRemote"/> and starts the play-time counter. Other parts change
 /// <see cref="playerData"/> in place and call <see cref="Save"/>, which writes the whole record
-/// atomically (a crash keeps the previous save). An unreadable save falls back to its backup,
-/// then to a new record. No log line carries the record or a key.
+/// together with the progress files as one commit (<see cref="PlayerSaves"/>: a crash keeps the
+/// previous pair). A save the disk refuses keeps the record in memory, tells the player, and is
+/// made again by the next save. The save is read field by field: a bad field takes its default, a
+/// value out of range is brought back into it, and the file is kept aside to look at; a save that
+/// cannot be read at all falls back to its backup, then to a new record. No log line carries the
+/// record or a key.
 /// </summary>
 public sealed class UserPreferences : Singleton<UserPreferences>
 {
@@ -24,7 +28,9 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     /// <summary>The player-record key: 8 ASCII characters. A save reads back only with the key it was written with.</summary>
     public static string DESKey { get; set; } = DefaultDESKey;
 
-    public string userPreferencesFile = "/userPreferences.dat";
+    public const string DefaultFileName = "/userPreferences.dat";
+
+    public string userPreferencesFile = DefaultFileName;
     public PlayerData playerData = new();
     public bool loadingCompleted;
     public bool initialized;
@@ -36,7 +42,23 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     /// <summary>The clock of save stamps and of the cloud-save interval.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    public string SaveFilePath => GamePlatform.DataPath(userPreferencesFile);
+    /// <summary>The save file inside the data folder; a name that would leave the folder gives way to the default name.</summary>
+    public string SaveFilePath
+    {
+        get
+        {
+            if (DataFolderFiles.TryResolve(GamePlatform.Current.DataFolder, (userPreferencesFile ?? string.Empty).TrimStart('/', '\\'), out var path, out var reason))
+                return path;
+            if (_refusedFileName != userPreferencesFile)
+            {
+                _refusedFileName = userPreferencesFile;
+                Log.Error("[SAVE GAME] The save file name " + reason + "; the save is kept in " + DefaultFileName.TrimStart('/'));
+            }
+            return GamePlatform.DataPath(DefaultFileName);
+        }
+    }
+
+    private string? _refusedFileName;
 
     protected override void OnCreated()
     {
@@ -71,25 +93,36 @@ public sealed class UserPreferences : Singleton<UserPreferences>
         yield break;
     }
 
-    /// <summary>Stamps the save date and writes the whole record; a refused write is logged and the previous save stays whole.</summary>
-    public void Save()
+    /// <summary>
+    /// Stamps the save date and writes the whole record with the progress files as one commit.
+    /// False when the disk refused it: the record stays in memory, the player is told, and the next
+    /// save writes it again.
+    /// </summary>
+    public bool Save()
     {
         playerData.saveDate = NowText();
-        try
-        {
-            SafeTextFile.Write(SaveFilePath, Encipher(playerData));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[SAVE GAME] Could not write the local save: " + ex.Message);
-        }
+        return PlayerSaves.SaveAll(this, null);
+    }
+
+    /// <summary>The enciphered text of the record as it is saved now.</summary>
+    internal string EncipheredRecord()
+    {
+        playerData.SaturateCounters();
+        return Encipher(playerData);
     }
 
     /// <summary>The record in the save file (or its backup), or a new record when there is none that can be read.</summary>
     public PlayerData LoadFromFile()
     {
         var key = DESKey;
-        var status = SafeTextFile.TryRead(SaveFilePath, text => Decipher(text, key), out var record);
+        var path = SaveFilePath;
+        SaveCommit.Recover(GamePlatform.Current.DataFolder);
+        var problems = new List<string>();
+        var status = SafeTextFile.TryRead(path, text =>
+        {
+            problems.Clear();
+            return Decipher(text, key, problems);
+        }, out var record);
         switch (status)
         {
             case FileReadStatus.Missing:
@@ -101,6 +134,11 @@ public sealed class UserPreferences : Singleton<UserPreferences>
             case FileReadStatus.Unreadable:
                 Log.Warning("[LOAD GAME] The local save could not be read; starting from a new record");
                 break;
+        }
+        if (record is not null && problems.Count > 0)
+        {
+            var aside = status == FileReadStatus.Loaded ? "; the file as it was is kept as " + Path.GetFileName(SafeTextFile.KeepCopyAside(path)) : "";
+            Log.Warning("[LOAD GAME] Some of the local save could not be used and took new values (" + string.Join("; ", problems) + ")" + aside);
         }
         return record ?? new PlayerData();
     }
@@ -137,7 +175,7 @@ public sealed class UserPreferences : Singleton<UserPreferences>
                 PlayerData? record = null;
                 try
                 {
-                    record = Decipher(text, DESKey);
+                    record = Decipher(text, DESKey, []);
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
@@ -200,5 +238,6 @@ public sealed class UserPreferences : Singleton<UserPreferences>
 
     private static string Encipher(PlayerData record) => DES.EncryptToBase64(SaveJson.Serialize(record), DESKey);
 
-    private static PlayerData? Decipher(string base64, string key) => SaveJson.Deserialize<PlayerData>(DES.DecryptFromBase64(base64, key))?.Repair();
+    private static PlayerData? Decipher(string base64, string key, List<string> problems) =>
+        SaveRecordReader.Read<PlayerData>(DES.DecryptFromBase64(base64, key), problems)?.Repair().CheckRanges(problems);
 }

@@ -31,6 +31,10 @@ public static class GamePlatform
         set => _gameService = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Full path of a file in the data folder; <paramref name="relativePath"/> may start with "/".</summary>
-    public static string DataPath(string relativePath) => Path.Combine(Current.DataFolder, relativePath.TrimStart('/', '\\'));
+    /// <summary>
+    /// Full path of a file in the data folder; <paramref name="relativePath"/> may start with "/". A
+    /// path that would leave the folder throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public static string DataPath(string relativePath) =>
+        Engine.DataFolderFiles.Resolve(Current.DataFolder, (relativePath ?? string.Empty).TrimStart('/', '\\'));
 }

@@ -61,9 +61,15 @@ public sealed class LocalGameService : IGameService
         try
         {
             var path = DataPath(slot.Name);
-            done(SavedGameStatus.Success, File.Exists(path) ? Convert.FromBase64String(File.ReadAllText(path)) : []);
+            if (Engine.DataFolderFiles.KindOf(path) == Engine.DataFolderFiles.Kind.Missing)
+            {
+                done(SavedGameStatus.Success, []);
+                return;
+            }
+            var bytes = Engine.DataFolderFiles.ReadCapped(Folder, path, out var refusal) ?? throw new IOException(refusal);
+            done(SavedGameStatus.Success, Convert.FromBase64String(System.Text.Encoding.UTF8.GetString(bytes)));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {
             done(SavedGameStatus.InternalError, null);
         }
@@ -86,7 +92,7 @@ public sealed class LocalGameService : IGameService
             SafeTextFile.Write(MetaPath(slot.Name), SaveJson.Serialize(meta));
             done(SavedGameStatus.Success);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             done(SavedGameStatus.InternalError);
         }
@@ -98,9 +104,9 @@ public sealed class LocalGameService : IGameService
 
     private SavedGameStatus? Refusal() => FailWith ?? (IsAuthenticated ? null : SavedGameStatus.AuthenticationError);
 
-    private string DataPath(string name) => Path.Combine(Folder, name + ".slot");
+    private string DataPath(string name) => Engine.DataFolderFiles.Resolve(Folder, name + ".slot");
 
-    private string MetaPath(string name) => Path.Combine(Folder, name + ".meta.json");
+    private string MetaPath(string name) => Engine.DataFolderFiles.Resolve(Folder, name + ".meta.json");
 
     private SlotMeta? ReadMeta(string name)
     {

@@ -10,54 +10,68 @@ public sealed class SafeFileTests
 {
     private const string Name = "pgrs_1.bin";
 
-    private sealed class InjectedCrash() : IOException("injected crash");
-
-    [Theory]
-    [InlineData(SaveWriteStep.TempPartlyWritten)]
-    [InlineData(SaveWriteStep.TempWritten)]
-    [InlineData(SaveWriteStep.TempFlushed)]
-    [InlineData(SaveWriteStep.BeforeReplace)]
-    public void A_write_that_fails_at_any_step_leaves_the_previous_content_readable(SaveWriteStep failAt)
+    [Fact]
+    public void A_write_that_crashes_at_any_step_leaves_the_old_or_the_new_content_whole()
     {
-        using var game = new GameHost();
-        Assert.True(EncryptedFile.WriteFile(Name, "first"));
-        Assert.True(EncryptedFile.WriteFile(Name, "second"));
-
-        SafeTextFile.WriteStepObserver = step => { if (step == failAt) throw new InjectedCrash(); };
-        try
+        var steps = StepsOfOneWrite();
+        Assert.True(steps >= 6, "a write with a backup has at least six steps, found " + steps);
+        var outcomes = new List<string>();
+        for (var crashAt = 1; crashAt <= steps; crashAt++)
         {
-            Assert.False(EncryptedFile.WriteFile(Name, "third"));
-        }
-        finally
-        {
-            SafeTextFile.WriteStepObserver = null;
-        }
+            using var game = new GameHost();
+            Assert.True(EncryptedFile.WriteFile(Name, "first"));
+            Assert.True(EncryptedFile.WriteFile(Name, "second"));
 
-        Assert.Equal(FileReadStatus.Loaded, EncryptedFile.TryReadFile(Name, out var text));
-        Assert.Equal("second", text);
-        Assert.True(EncryptedFile.WriteFile(Name, "fourth"));
-        Assert.Equal("fourth", EncryptedFile.ReadFile(Name));
+            var layer = new FailingFileSystem { CrashAtStep = crashAt };
+            using (FailingFileSystem.Install(layer))
+                Assert.False(EncryptedFile.WriteFile(Name, "third"));
+            Assert.True(layer.Crashed);
+
+            // the next start: whatever the crash left is finished or thrown away
+            Assert.Equal(FileReadStatus.Loaded, EncryptedFile.TryReadFile(Name, out var text));
+            Assert.Contains(text, new[] { "second", "third" });
+            outcomes.Add(text);
+            Assert.True(EncryptedFile.WriteFile(Name, "fourth"));
+            Assert.Equal("fourth", EncryptedFile.ReadFile(Name));
+            Assert.Empty(Directory.GetFiles(game.DataFolder, "*.tmp"));
+            Assert.False(File.Exists(Path.Combine(game.DataFolder, SaveCommit.JournalName)));
+        }
+        // crashes before the journal keep the old text, crashes after it finish the new one
+        Assert.Contains("second", outcomes);
+        Assert.Contains("third", outcomes);
     }
 
-    [Theory]
-    [InlineData(SaveWriteStep.TempPartlyWritten)]
-    [InlineData(SaveWriteStep.BeforeReplace)]
-    public void A_first_write_that_fails_leaves_no_file_rather_than_a_broken_one(SaveWriteStep failAt)
+    [Fact]
+    public void A_first_write_that_crashes_leaves_no_file_or_the_whole_file()
+    {
+        int steps;
+        using (var game = new GameHost())
+        {
+            var counter = new FailingFileSystem();
+            using (FailingFileSystem.Install(counter))
+                Assert.True(EncryptedFile.WriteFile(Name, "first"));
+            steps = counter.Steps.Count;
+        }
+        for (var crashAt = 1; crashAt <= steps; crashAt++)
+        {
+            using var game = new GameHost();
+            using (FailingFileSystem.Install(new FailingFileSystem { CrashAtStep = crashAt }))
+                Assert.False(EncryptedFile.WriteFile(Name, "first"));
+
+            var status = EncryptedFile.TryReadFile(Name, out var text);
+            Assert.True((status, text) is (FileReadStatus.Missing, "") or (FileReadStatus.Loaded, "first"), $"step {crashAt}: {status} '{text}'");
+        }
+    }
+
+    private static int StepsOfOneWrite()
     {
         using var game = new GameHost();
-        SafeTextFile.WriteStepObserver = step => { if (step == failAt) throw new InjectedCrash(); };
-        try
-        {
-            Assert.False(EncryptedFile.WriteFile(Name, "first"));
-        }
-        finally
-        {
-            SafeTextFile.WriteStepObserver = null;
-        }
-
-        Assert.False(EncryptedFile.FileExists(Name));
-        Assert.Equal(FileReadStatus.Missing, EncryptedFile.TryReadFile(Name, out var text));
-        Assert.Equal("", text);
+        EncryptedFile.WriteFile(Name, "first");
+        EncryptedFile.WriteFile(Name, "second");
+        var counter = new FailingFileSystem();
+        using (FailingFileSystem.Install(counter))
+            Assert.True(EncryptedFile.WriteFile(Name, "third"));
+        return counter.Steps.Count;
     }
 
     [Fact]

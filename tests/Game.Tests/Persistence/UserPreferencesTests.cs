@@ -94,33 +94,25 @@ public sealed class UserPreferencesTests
         Assert.False(prefs.loadingCompleted);
     }
 
-    [Theory]
-    [InlineData(SaveWriteStep.TempPartlyWritten)]
-    [InlineData(SaveWriteStep.TempWritten)]
-    [InlineData(SaveWriteStep.TempFlushed)]
-    [InlineData(SaveWriteStep.BeforeReplace)]
-    public void A_save_interrupted_at_any_step_keeps_the_last_good_save_loadable(SaveWriteStep failAt)
+    [Fact]
+    public void A_save_the_disk_refuses_keeps_the_last_good_save_loadable_and_the_next_save_writes_it()
     {
         using var game = new GameHost();
         using var log = new LogCapture(game.Engine);
         var prefs = UserPreferences.instance!;
         prefs.playerData.money = 1234;
-        prefs.Save();
+        Assert.True(prefs.Save());
         prefs.playerData.money = 9;
 
-        SafeTextFile.WriteStepObserver = step => { if (step == failAt) throw new IOException("disk gone"); };
-        try
-        {
-            prefs.Save();
-        }
-        finally
-        {
-            SafeTextFile.WriteStepObserver = null;
-        }
+        using (FailingFileSystem.Install(new FailingFileSystem { DiskFull = true }))
+            Assert.False(prefs.Save());
 
-        Assert.Contains("[SAVE GAME] Could not write the local save: disk gone", log.At(LogLevel.Error));
+        Assert.Contains(log.At(LogLevel.Error), m => m.StartsWith("[SAVE GAME] The game could not be saved", StringComparison.Ordinal));
+        Assert.True(PlayerSaves.SavePending);
+        Assert.Equal(9, prefs.playerData.money);
         Assert.Equal(1234, prefs.LoadFromFile().money);
-        prefs.Save();
+        Assert.True(prefs.Save());
+        Assert.False(PlayerSaves.SavePending);
         Assert.Equal(9, prefs.LoadFromFile().money);
     }
 
