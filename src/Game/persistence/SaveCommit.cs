@@ -131,7 +131,7 @@ public static class SaveCommit
             if (entries is null)
             {
                 Log.Warning("[FILES] An unfinished save's journal could not be read" + (refusal is null ? "" : " (it " + refusal + ")") + "; it was discarded and the previous saves kept.");
-                fs.Delete(journal);
+                Discard(fs, journal);
                 return true;
             }
 
@@ -144,7 +144,7 @@ public static class SaveCommit
                 else if (HashOf(fs, folder, path) != hash)
                 {
                     Log.Warning("[FILES] An unfinished save's journal does not match the files it names; it was discarded and the previous saves kept.");
-                    fs.Delete(journal);
+                    Discard(fs, journal);
                     return true;
                 }
             }
@@ -208,6 +208,22 @@ public static class SaveCommit
     }
 
     private static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes)).ToLower(CultureInfo.InvariantCulture);
+
+    // removed, or (a directory in its place) moved aside so that saving can go on
+    private static void Discard(ISaveFileSystem fs, string journal)
+    {
+        try
+        {
+            fs.Delete(journal);
+        }
+        catch (IOException)
+        {
+            var n = 1;
+            while (fs.Exists(journal + ".corrupt-" + n))
+                n++;
+            fs.Move(journal, journal + ".corrupt-" + n);
+        }
+    }
 
     private static void TryDelete(ISaveFileSystem fs, string path)
     {
