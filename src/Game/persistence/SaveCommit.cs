@@ -54,6 +54,9 @@ public static class SaveCommit
             if (!DataFolderFiles.IsInside(folder, full))
                 throw new ArgumentException("'" + path + "' is not inside " + folder, nameof(files));
             var bytes = Utf8.GetBytes(text);
+            // a file the reader would refuse must never replace one it can read
+            if (bytes.Length > DataFolderFiles.MaxFileBytes)
+                throw new IOException(Path.GetFileName(full) + " would be larger than the " + (DataFolderFiles.MaxFileBytes / 1024) + " KB a save may hold");
             byte[]? old = null;
             try
             {

@@ -153,6 +153,25 @@ public sealed class RecordReadingTests
     }
 
     [Fact]
+    public void The_main_menu_and_the_picker_open_over_a_damaged_progress_file()
+    {
+        using var game = new GameHost();
+        var json = "{\"LevelsCompleted\":[null,{\"absoluteLevelId\":1,\"levelScore\":999,\"isLocked\":false}," +
+            "{\"absoluteLevelId\":2,\"levelScore\":1,\"isLocked\":false},{\"absoluteLevelId\":2,\"levelScore\":3,\"isLocked\":false}]}";
+        File.WriteAllText(EncryptedFile.PathOf("pgrs_1.bin"), DES.EncryptToBase64(json, EncryptedFile.KEY));
+        UserPreferences.instance!.playerData.RODOAccepted = true;
+
+        game.Engine.Scenes.LoadImmediately("MainMenu");
+        game.Host.RunSeconds(0.5f);
+        var menu = game.Engine.FindFirst<Game.UI.MainMenuController>()!;
+
+        Assert.Equal("4/36", menu.progressText!.Content);
+        menu.OnLevelsButtonPressed();
+        game.Host.RunSeconds(1f);
+        Assert.NotEmpty(game.Engine.FindAll<Game.UI.UI_LevelTile>());
+    }
+
+    [Fact]
     public void Stars_given_to_a_level_are_held_to_three()
     {
         using var game = new GameHost();
