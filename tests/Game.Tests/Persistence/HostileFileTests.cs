@@ -125,30 +125,27 @@ public sealed class HostileFileTests : IDisposable
     public void A_save_file_name_from_a_template_can_never_leave_the_data_folder(string name)
     {
         using var game = new GameHost();
+        // the data folder sits deep in a private folder, so anything written above it would show
+        var data = Path.Combine(game.DataFolder, "a", "b", "data");
+        Directory.CreateDirectory(data);
+        GamePlatform.Current = new LocalGamePlatform(data);
         using var log = new LogCapture(game.Engine);
-        var outsideDir = Path.Combine(Path.GetTempPath(), "rw-outside-dir-" + Guid.NewGuid().ToString("N"));
+        var outsideDir = Path.Combine(game.DataFolder, "elsewhere");
         Directory.CreateDirectory(outsideDir);
-        Directory.CreateSymbolicLink(Path.Combine(game.DataFolder, "linked"), outsideDir);
-        var parent = Path.GetDirectoryName(game.DataFolder)!;
-        var before = Directory.GetFileSystemEntries(parent).Length;
-        try
-        {
-            var prefs = UserPreferences.instance!;
-            prefs.userPreferencesFile = name;
-            prefs.playerData.gems = 55;
+        Directory.CreateSymbolicLink(Path.Combine(data, "linked"), outsideDir);
+        var prefs = UserPreferences.instance!;
+        prefs.userPreferencesFile = name;
+        prefs.playerData.gems = 55;
 
-            Assert.True(prefs.Save());
+        Assert.True(prefs.Save());
 
-            Assert.Equal(Path.Combine(game.DataFolder, "userPreferences.dat"), prefs.SaveFilePath);
-            Assert.Equal(55, prefs.LoadFromFile().gems);
-            Assert.Empty(Directory.GetFileSystemEntries(outsideDir));
-            Assert.Equal(before, Directory.GetFileSystemEntries(parent).Length);
-            Assert.Contains(log.At(LogLevel.Error), m => m.StartsWith("[SAVE GAME] The save file name ", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(outsideDir, recursive: true);
-        }
+        Assert.Equal(Path.Combine(data, "userPreferences.dat"), prefs.SaveFilePath);
+        Assert.Equal(55, prefs.LoadFromFile().gems);
+        Assert.Empty(Directory.GetFileSystemEntries(outsideDir));
+        var above = Directory.GetFileSystemEntries(game.DataFolder, "*", SearchOption.AllDirectories)
+            .Where(p => !p.StartsWith(data, StringComparison.Ordinal)).Select(p => Path.GetRelativePath(game.DataFolder, p)).Order();
+        Assert.Equal(["a", Path.Combine("a", "b"), "elsewhere"], above);
+        Assert.Contains(log.At(LogLevel.Error), m => m.StartsWith("[SAVE GAME] The save file name ", StringComparison.Ordinal));
     }
 
     [Theory]
