@@ -32,7 +32,7 @@ public sealed class MusicSource
     internal MusicSource(AudioMixer mixer)
     {
         _sync = mixer.Sync;
-        _core = new SourceCore(mixer);
+        _core = new SourceCore(mixer, onMusicBus: true);
     }
 
     /// <summary>

@@ -24,12 +24,6 @@ public class AudioController : Singleton<AudioController>
     public int maxClipsAtOnce = 25;
 
     /// <summary>
-    /// Level of every effect source. The clips are mastered near full scale and the mix is hard-clipped,
-    /// so the pool plays them lower to leave room for a burst of overlapping effects over the music.
-    /// </summary>
-    public float effectsVolume = 0.6f;
-
-    /// <summary>
     /// Decode every effect in the background from the moment the service is created, so neither
     /// start-up nor the first kill or ricochet of a level waits for a decoder. A clip played before
     /// its decoding is done waits for it then. Tests that create the service many times turn it off;
@@ -225,6 +219,8 @@ public class AudioController : Singleton<AudioController>
         library = Engine.Resources.Load<AudioLibrary>(LibraryPath);
         if (library is not null)
         {
+            Engine.Audio.Mixer.MusicLevel = library.musicLevel;
+            Engine.Audio.Mixer.EffectsLevel = library.effectsLevel;
             foreach (var clip in library.clips)
             {
                 if (clip is null)
@@ -252,7 +248,6 @@ public class AudioController : Singleton<AudioController>
             var child = new GameObject("SoundObject_" + i);
             child.Transform.SetParent(Transform, worldPositionStays: false);
             var source = child.AddComponent<AudioSource>();
-            source.Volume = effectsVolume;
             soundObjects.Add(source);
         }
 
