@@ -7,8 +7,8 @@ namespace Engine.Audio;
 /// <remarks>
 /// Threads: <see cref="Read"/> runs on the audio output thread; everything else is for the main
 /// thread. One lock guards all mixer state. Read takes it once per block of 512 frames and every
-/// control call takes it briefly, so a control call waits at most for one block to be mixed
-/// (including, for streamed music, decoding at most one chunk). Read allocates nothing.
+/// control call takes it briefly, so a control call waits at most for one block to be mixed.
+/// Read allocates nothing: streamed music is decoded by its own worker thread.
 /// <para>
 /// The sum is exact and is not clipped: it may go past full scale when many sources peak at once.
 /// What a device plays goes through a <see cref="MasterLimiter"/> first (see
@@ -109,7 +109,6 @@ public sealed class AudioMixer : IAudioStream
     public void Update(float unscaledDtSeconds)
     {
         float dt = float.IsFinite(unscaledDtSeconds) && unscaledDtSeconds > 0f ? unscaledDtSeconds : 0f;
-        Music.ServiceStream();
         bool finished;
         lock (Sync)
             finished = Music.Advance(dt);

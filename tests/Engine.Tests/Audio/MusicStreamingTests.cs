@@ -1,0 +1,86 @@
+using Engine.Audio;
+using static Engine.Tests.Audio.AudioTestKit;
+
+namespace Engine.Tests.Audio;
+
+/// <summary>Streamed music is decoded away from the thread that mixes it.</summary>
+public class MusicStreamingTests
+{
+    private const string ToneOgg = "tone-440-880-stereo-22k.ogg";
+    private const int FrameSamples = AudioMixer.OutputSampleRate / 60 * 2;
+
+    [Fact]
+    public void Mixing_streamed_music_allocates_nothing_on_the_mixing_thread_even_across_loops()
+    {
+        var mixer = new AudioMixer(2);
+        mixer.Music.Clip = AudioClip.LoadOgg("tone", new MemoryStream(Asset(ToneOgg)), streamed: true);
+        mixer.Music.Loop = true;
+        mixer.Music.Play();
+        var frame = new float[FrameSamples];
+        for (int i = 0; i < 10; i++)
+            Frame(mixer, frame);
+
+        // 90 frames of 1/60 s cross the half-second clip's loop three times
+        AllocationAssert.NoneIn(() =>
+        {
+            for (int i = 0; i < 90; i++)
+                Frame(mixer, frame);
+        });
+        Assert.True(mixer.Music.IsPlaying);
+    }
+
+    [Fact]
+    public void Looping_switched_on_after_the_decoder_reached_the_end_still_goes_round_seamlessly()
+    {
+        byte[] ogg = Asset(ToneOgg);
+        var reference = new AudioMixer(0);
+        reference.Music.Clip = AudioClip.LoadOgg("tone", new MemoryStream(ogg));
+        reference.Music.Play();
+        var mixer = new AudioMixer(0);
+        mixer.Music.Clip = AudioClip.LoadOgg("tone", new MemoryStream(ogg), streamed: true);
+        mixer.Music.Play();
+
+        // the whole half-second clip fits the ring, so the worker has long finished it by now
+        Assert.Equal(Render(reference, 15000), Render(mixer, 15000));
+        Thread.Sleep(50);
+        reference.Music.Loop = true;
+        mixer.Music.Loop = true;
+
+        Assert.Equal(Render(reference, 40000), Render(mixer, 40000));
+        Assert.True(mixer.Music.IsPlaying);
+    }
+
+    [Fact]
+    public void Stopping_replaying_and_changing_tracks_start_from_the_beginning_like_decoded_clips()
+    {
+        byte[] ogg = Asset(ToneOgg);
+        var reference = new AudioMixer(0);
+        var mixer = new AudioMixer(0);
+        AudioClip decodedA = AudioClip.LoadOgg("a", new MemoryStream(ogg)), decodedB = AudioClip.LoadOgg("b", new MemoryStream(ogg));
+        AudioClip streamedA = AudioClip.LoadOgg("a", new MemoryStream(ogg), streamed: true);
+        AudioClip streamedB = AudioClip.LoadOgg("b", new MemoryStream(ogg), streamed: true);
+        var steps = new (string What, Action<MusicSource, bool> Do)[]
+        {
+            ("play the first track", (m, s) => { m.Clip = s ? streamedA : decodedA; m.Play(); }),
+            ("stop it and play it again", (m, _) => { m.Stop(); m.Play(); }),
+            ("replay it while it plays", (m, _) => m.Play()),
+            ("switch to the second track as the playlist does", (m, s) => { m.Clip = s ? streamedB : decodedB; m.Play(); }),
+            ("seek into it", (m, _) => m.Time = 0.2f),
+        };
+
+        foreach ((string what, Action<MusicSource, bool> step) in steps)
+        {
+            step(reference.Music, false);
+            step(mixer.Music, true);
+            Assert.True(Render(reference, 3001).AsSpan().SequenceEqual(Render(mixer, 3001)), what);
+            reference.Update(0.07f);
+            mixer.Update(0.07f);
+        }
+    }
+
+    private static void Frame(AudioMixer mixer, float[] frame)
+    {
+        mixer.Read(frame);
+        mixer.Update(1 / 60f);
+    }
+}
