@@ -85,7 +85,8 @@ public sealed class AudioService
             while (frames > 0)
             {
                 var n = Math.Min(frames, _scratch.Length / 2);
-                Output.Read(_scratch.AsSpan(0, n * 2));
+                // nobody hears it, so the limiter in front of a device is not needed here
+                Mixer.Read(_scratch.AsSpan(0, n * 2));
                 frames -= n;
             }
         }

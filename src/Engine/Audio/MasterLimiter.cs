@@ -45,6 +45,7 @@ public sealed class MasterLimiter : IAudioStream
     // double: near 1 a float recovery step rounds away to nothing and the gain would stall
     private double _release = 1.0;
     private int _slot;
+    private int _overInWindow;
 
     public MasterLimiter(IAudioStream source, float ceiling = DefaultCeiling, float releaseSeconds = DefaultReleaseSeconds)
     {
@@ -95,10 +96,15 @@ public sealed class MasterLimiter : IAudioStream
             _delay[2 * slot] = left;
             _delay[2 * slot + 1] = right;
 
-            // the lowest need from the frame leaving now up to the one coming in
+            // the lowest need from the frame leaving now up to the one coming in; while nothing in
+            // the window is over the ceiling (most of the time) there is nothing to look through
             float held = needed;
-            foreach (float n in _needed)
-                held = MathF.Min(held, n);
+            if (_overInWindow > 0)
+            {
+                foreach (float n in _needed)
+                    held = MathF.Min(held, n);
+            }
+            _overInWindow += (needed < 1f ? 1 : 0) - (_needed[slot] < 1f ? 1 : 0);
             _needed[slot] = needed;
             if (held < _release)
                 _release = held;
