@@ -74,6 +74,16 @@ public sealed class AudioService
         _claimed[voice.Index] = false;
     }
 
+    /// <summary>
+    /// With the engine: stops everything and lets the music's decoder go, so its worker thread
+    /// winds down instead of waiting for a consumer that will never come.
+    /// </summary>
+    internal void Dispose()
+    {
+        Mixer.StopAllVoices();
+        Mixer.Music.Clip = null;
+    }
+
     /// <summary>Called at the end of every frame with the unscaled frame time.</summary>
     internal void Tick(float unscaledDtSeconds)
     {

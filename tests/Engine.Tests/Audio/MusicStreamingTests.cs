@@ -78,6 +78,64 @@ public class MusicStreamingTests
         }
     }
 
+    [Fact]
+    public void Controls_from_the_main_thread_while_the_audio_thread_mixes_leave_the_stream_sound()
+    {
+        byte[] ogg = Asset(ToneOgg);
+        AudioClip a = AudioClip.LoadOgg("a", new MemoryStream(ogg), streamed: true);
+        AudioClip b = AudioClip.LoadOgg("b", new MemoryStream(ogg), streamed: true);
+        var mixer = new AudioMixer(0);
+        Exception? failure = null;
+        bool outOfRange = false;
+        using var stop = new ManualResetEventSlim();
+        var audio = new Thread(() =>
+        {
+            var buffer = new float[512];
+            try
+            {
+                while (!stop.IsSet)
+                {
+                    mixer.Read(buffer);
+                    foreach (float s in buffer)
+                        outOfRange |= !(s >= -1f && s <= 1f);
+                }
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        audio.Start();
+
+        var random = new Random(7);
+        for (int i = 0; i < 3000; i++)
+        {
+            switch (random.Next(6))
+            {
+                case 0: mixer.Music.Clip = random.Next(5) == 0 ? null : random.Next(2) == 0 ? a : b; break;
+                case 1: mixer.Music.Play(); break;
+                case 2: mixer.Music.Stop(); break;
+                case 3: mixer.Music.Loop = !mixer.Music.Loop; break;
+                case 4: mixer.Music.Time = (float)random.NextDouble() * 0.6f; break;
+                default: mixer.Update(0.01f); break;
+            }
+        }
+        stop.Set();
+        audio.Join();
+        Assert.Null(failure);
+        Assert.False(outOfRange);
+
+        // and afterwards it still plays exactly what the file holds
+        var reference = new AudioMixer(0);
+        reference.Music.Clip = AudioClip.LoadOgg("a", new MemoryStream(ogg));
+        reference.Music.Play();
+        mixer.Music.Clip = a;
+        mixer.Music.Loop = false;
+        mixer.Music.Play();
+        Assert.Equal(Render(reference, 30000), Render(mixer, 30000));
+        Assert.False(mixer.Music.IsPlaying);
+    }
+
     private static void Frame(AudioMixer mixer, float[] frame)
     {
         mixer.Read(frame);
