@@ -175,4 +175,26 @@ public class AudioControllerTests
             AudioController.PreloadEffects = false;
         }
     }
+
+    [Fact]
+    public void The_library_stages_the_music_and_effects_buses_and_leaves_them_at_full_without_levels()
+    {
+        using var content = Effects();
+        string library = Path.Combine(content.Root, "AudioLibrary.json");
+        string plain = File.ReadAllText(library);
+        using (var game = new GameHost())
+        {
+            Start(game, content);
+            Assert.Equal(1f, game.Engine.Audio.Mixer.MusicLevel);
+            Assert.Equal(1f, game.Engine.Audio.Mixer.EffectsLevel);
+        }
+
+        File.WriteAllText(library, plain.Replace("{", "{ \"musicLevel\": 0.8, \"effectsLevel\": 0.55,"));
+        using (var game = new GameHost())
+        {
+            Start(game, content);
+            Assert.Equal(0.8f, game.Engine.Audio.Mixer.MusicLevel);
+            Assert.Equal(0.55f, game.Engine.Audio.Mixer.EffectsLevel);
+        }
+    }
 }
