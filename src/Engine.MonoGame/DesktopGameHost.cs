@@ -23,7 +23,7 @@ using NVector2 = System.Numerics.Vector2;
 /// <para>
 /// Start-up, once the graphics device exists: the fonts under <c>content/fonts</c> are loaded and
 /// the UI is given <see cref="FontStashTextMeasurer"/>; the OpenAL output starts pulling
-/// <see cref="Audio.AudioService.Mixer"/> (and <see cref="Audio.AudioService.OutputAttached"/> is
+/// <see cref="Audio.AudioService.Output"/> (and <see cref="Audio.AudioService.OutputAttached"/> is
 /// set) unless the host is silent or there is no device; <see cref="Started"/> runs, and the
 /// first scene loads. The engine's log goes to <c>logs/ricochet-wizard.log</c> in the data folder.
 /// </para>
@@ -196,7 +196,7 @@ public sealed class DesktopGameHost : IDisposable
 
         if (!_options.Silent)
         {
-            _audio = new OpenAlAudioOutput(Engine.Audio.Mixer, Engine.Log.Info);
+            _audio = new OpenAlAudioOutput(Engine.Audio.Output, Engine.Log.Info);
             Engine.Audio.OutputAttached = _audio.Start();
         }
 

@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 
 /// <summary>
-/// Plays an <see cref="IAudioStream"/> (the engine's mixer) through MonoGame's OpenAL device as
+/// Plays an <see cref="IAudioStream"/> (the engine's output: its mixer through the master limiter) through MonoGame's OpenAL device as
 /// 16-bit PCM. A few short buffers stay queued; each one that finishes is refilled from the
 /// stream, so latency is about <c>bufferCount × bufferMilliseconds</c>.
 /// </summary>

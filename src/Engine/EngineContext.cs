@@ -783,6 +783,7 @@ public sealed class EngineContext : IDisposable
 
     public void Dispose()
     {
+        Audio.Dispose();
         Log.Dispose();
         if (ReferenceEquals(_current, this))
             _current = null;

@@ -7,11 +7,12 @@ namespace Engine.Audio;
 /// <remarks>
 /// Threads: <see cref="Read"/> runs on the audio output thread; everything else is for the main
 /// thread. One lock guards all mixer state. Read takes it once per block of 512 frames and every
-/// control call takes it briefly, so a control call waits at most for one block to be mixed
-/// (including, for streamed music, decoding at most one chunk). Read allocates nothing.
+/// control call takes it briefly, so a control call waits at most for one block to be mixed.
+/// Read allocates nothing: streamed music is decoded by its own worker thread.
 /// <para>
-/// The mix is hard-clipped to [−1, 1]; below full scale it is exact, so keep levels where a
-/// burst of effects rarely reaches it.
+/// The sum is exact and is not clipped: it may go past full scale when many sources peak at once.
+/// What a device plays goes through a <see cref="MasterLimiter"/> first (see
+/// <see cref="AudioService.Output"/>), which keeps it under full scale without squaring it off.
 /// </para>
 /// </remarks>
 public sealed class AudioMixer : IAudioStream
@@ -24,6 +25,8 @@ public sealed class AudioMixer : IAudioStream
     private readonly AudioVoice[] _voices;
     private readonly float[] _scratch = new float[BlockFrames * OutputChannels];
     private float _masterVolume = 1f;
+    private float _musicLevel = 1f;
+    private float _effectsLevel = 1f;
 
     /// <param name="voiceCount">Size of the effect pool, fixed for the mixer's life.</param>
     public AudioMixer(int voiceCount)
@@ -56,9 +59,38 @@ public sealed class AudioMixer : IAudioStream
         }
     }
 
+    /// <summary>
+    /// Level in [0, 1] of the music bus, on top of the music source's own volume: the mix's gain
+    /// staging, so a music volume of 1 means "as loud as the mix allows" rather than full scale.
+    /// </summary>
+    public float MusicLevel
+    {
+        get { lock (Sync) return _musicLevel; }
+        set
+        {
+            float v = SourceCore.CheckVolume(value);
+            lock (Sync) _musicLevel = v;
+        }
+    }
+
+    /// <summary>Level in [0, 1] of the effects bus, on top of every voice's own volume.</summary>
+    public float EffectsLevel
+    {
+        get { lock (Sync) return _effectsLevel; }
+        set
+        {
+            float v = SourceCore.CheckVolume(value);
+            lock (Sync) _effectsLevel = v;
+        }
+    }
+
     internal object Sync { get; } = new();
 
     internal float MasterVolumeUnlocked => _masterVolume;
+
+    internal float MusicLevelUnlocked => _musicLevel;
+
+    internal float EffectsLevelUnlocked => _effectsLevel;
 
     /// <summary>Stops every pool voice (the music is left alone).</summary>
     public void StopAllVoices()
@@ -77,7 +109,6 @@ public sealed class AudioMixer : IAudioStream
     public void Update(float unscaledDtSeconds)
     {
         float dt = float.IsFinite(unscaledDtSeconds) && unscaledDtSeconds > 0f ? unscaledDtSeconds : 0f;
-        Music.ServiceStream();
         bool finished;
         lock (Sync)
             finished = Music.Advance(dt);
@@ -104,8 +135,6 @@ public sealed class AudioMixer : IAudioStream
                     voice.MixInto(block, _scratch, frames);
                 Music.MixInto(block, _scratch, frames);
             }
-            for (int i = 0; i < block.Length; i++)
-                block[i] = Math.Clamp(block[i], -1f, 1f);
         }
     }
 }

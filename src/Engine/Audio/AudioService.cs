@@ -7,7 +7,7 @@ namespace Engine.Audio;
 /// <see cref="AudioSource"/> components claim, the streamed music source, and clip loading by
 /// resource path (.ogg and .wav; music paths under "Music/" stream instead of decoding up front).
 /// <para>
-/// The desktop backend pulls the mixer's output from its audio thread and sets
+/// The desktop backend pulls <see cref="Output"/> (the mixer through the master limiter) and sets
 /// <see cref="OutputAttached"/>. When nothing is attached (headless runs, or no audio device),
 /// the service pulls the output itself at the end of each frame and throws it away, so voices
 /// and music still advance and end exactly as they would when heard.
@@ -26,12 +26,16 @@ public sealed class AudioService
     {
         _context = context;
         Mixer = new AudioMixer(VoiceCount);
+        Output = new MasterLimiter(Mixer);
         _claimed = new bool[VoiceCount];
         context.Resources.RegisterLoader(".ogg", LoadClip);
         context.Resources.RegisterLoader(".wav", LoadClip);
     }
 
     public AudioMixer Mixer { get; }
+
+    /// <summary>What a device plays: the mixer through the master limiter, never past its ceiling.</summary>
+    public IAudioStream Output { get; }
 
     public MusicSource Music => Mixer.Music;
 
@@ -70,6 +74,16 @@ public sealed class AudioService
         _claimed[voice.Index] = false;
     }
 
+    /// <summary>
+    /// With the engine: stops everything and lets the music's decoder go, so its worker thread
+    /// winds down instead of waiting for a consumer that will never come.
+    /// </summary>
+    internal void Dispose()
+    {
+        Mixer.StopAllVoices();
+        Mixer.Music.Clip = null;
+    }
+
     /// <summary>Called at the end of every frame with the unscaled frame time.</summary>
     internal void Tick(float unscaledDtSeconds)
     {
@@ -81,6 +95,7 @@ public sealed class AudioService
             while (frames > 0)
             {
                 var n = Math.Min(frames, _scratch.Length / 2);
+                // nobody hears it, so the limiter in front of a device is not needed here
                 Mixer.Read(_scratch.AsSpan(0, n * 2));
                 frames -= n;
             }

@@ -19,7 +19,7 @@ public sealed class AudioVoice
     {
         _sync = mixer.Sync;
         Index = index;
-        _core = new SourceCore(mixer);
+        _core = new SourceCore(mixer, onMusicBus: false);
     }
 
     /// <summary>Position in the mixer's pool, from 0.</summary>

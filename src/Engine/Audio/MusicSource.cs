@@ -1,25 +1,24 @@
-using NVorbis;
-
 namespace Engine.Audio;
 
 /// <summary>
-/// The mixer's one music source. It plays any clip; a streamed Ogg clip is decoded chunk by chunk
-/// on the audio thread as it plays, other clips play from memory. Adds volume fades in unscaled
-/// time and an end notification delivered on the main thread.
+/// The mixer's one music source. It plays any clip; a streamed Ogg clip is decoded on a worker
+/// thread of its own into a reused ring as it plays (see <see cref="MusicDecoder"/>), other clips
+/// play from memory. Adds volume fades in unscaled time and an end notification delivered on the
+/// main thread.
 /// </summary>
 /// <remarks>
 /// Every member takes the mixer lock. Fades advance and <see cref="Finished"/> is raised only in
-/// <see cref="AudioMixer.Update"/>, on the thread that calls it. For a streamed clip,
-/// <see cref="Play"/> opens a decoder (and a spare one for looping, replaced in Update after each
-/// loop) on the calling thread, and setting <see cref="Time"/> decodes from the start up to the
-/// new position, so seeking far into a long streamed track costs a moment of the caller's time.
+/// <see cref="AudioMixer.Update"/>, on the thread that calls it. Mixing streamed music allocates
+/// nothing: decoding and its garbage are the worker's. For a streamed clip, <see cref="Play"/> and
+/// setting <see cref="Time"/> wait for the worker's first chunk from the new place (a millisecond
+/// or so at the start; seeking far into a long track waits while the worker decodes up to it).
 /// </remarks>
 public sealed class MusicSource
 {
     private readonly object _sync;
     private readonly SourceCore _core;
     private readonly float[] _chunk = new float[VorbisStream.ChunkFrames * 2];
-    private readonly List<VorbisReader> _toDispose = new(4);
+    private readonly MusicDecoder _decoder = new();
     private VorbisStream? _stream;
     private bool _finishPending;
 
@@ -32,7 +31,7 @@ public sealed class MusicSource
     internal MusicSource(AudioMixer mixer)
     {
         _sync = mixer.Sync;
-        _core = new SourceCore(mixer);
+        _core = new SourceCore(mixer, onMusicBus: true);
     }
 
     /// <summary>
@@ -52,19 +51,26 @@ public sealed class MusicSource
             {
                 if (ReferenceEquals(value, _core.Clip))
                     return;
-                _stream?.ReleaseAll(_toDispose);
-                _stream = value is { IsStreamed: true } ? new VorbisStream(value, _chunk) : null;
+                _stream?.Release();
+                _stream = value is { IsStreamed: true } ? new VorbisStream(value, _chunk, _decoder) : null;
                 _core.SetClip(value, _stream);
                 _finishPending = false;
             }
-            DisposeReleased();
         }
     }
 
     public bool Loop
     {
         get { lock (_sync) return _core.Loop; }
-        set { lock (_sync) _core.Loop = value; }
+        set
+        {
+            lock (_sync)
+            {
+                _core.Loop = value;
+                if (_stream != null)
+                    _stream.Loop = value;
+            }
+        }
     }
 
     /// <summary>Gain in [0, 1]; 1 by default. Setting it cancels a running fade.</summary>
@@ -121,36 +127,21 @@ public sealed class MusicSource
         get { lock (_sync) return _core.Time; }
         set
         {
-            VorbisStream? stream;
             lock (_sync)
             {
                 if (!_core.IsStarted)
                     return;
-                stream = _stream;
-                if (stream == null)
+                if (_stream == null)
                 {
                     _core.Time = value;
                     return;
                 }
+                AudioClip clip = _stream.Clip;
+                double frame = Math.Max(0.0, value) * clip.SampleRate;
+                long whole = Math.Clamp((long)Math.Floor(frame), 0, Math.Max(0, clip.FrameCount - 1));
+                _stream.Begin(whole, _core.Loop);
+                _core.SeekFrames(Math.Min(frame, whole + 0.999));
             }
-            AudioClip clip = stream.Clip;
-            double frame = Math.Max(0.0, value) * clip.SampleRate;
-            long whole = Math.Clamp((long)Math.Floor(frame), 0, Math.Max(0, clip.FrameCount - 1));
-            VorbisReader reader = VorbisStream.OpenAt(clip, whole);
-            lock (_sync)
-            {
-                if (ReferenceEquals(stream, _stream) && _core.IsStarted)
-                {
-                    stream.Begin(reader);
-                    _core.SeekFrames(Math.Min(frame, whole + 0.999));
-                    _toDispose.AddIfNotNull(stream.TakeRetired());
-                }
-                else
-                {
-                    _toDispose.Add(reader);
-                }
-            }
-            DisposeReleased();
         }
     }
 
@@ -160,35 +151,13 @@ public sealed class MusicSource
     /// <summary>Plays the clip from its start. Does nothing without a clip.</summary>
     public void Play()
     {
-        VorbisStream? stream;
-        bool loop;
         lock (_sync)
         {
-            stream = _stream;
-            loop = _core.Loop;
-        }
-        VorbisReader? reader = stream != null ? VorbisStream.OpenAt(stream.Clip, 0) : null;
-        // without looping a spare is only opened if looping is switched on later (in Update)
-        VorbisReader? spare = stream != null && loop ? VorbisStream.OpenAt(stream.Clip, 0) : null;
-        lock (_sync)
-        {
-            if (reader != null && ReferenceEquals(stream, _stream))
-            {
-                stream!.Begin(reader);
-                if (spare != null)
-                    _toDispose.AddIfNotNull(stream.OfferSpare(spare));
-                _toDispose.AddIfNotNull(stream.TakeRetired());
-            }
-            else
-            {
-                _toDispose.AddIfNotNull(reader);
-                _toDispose.AddIfNotNull(spare);
-            }
+            _stream?.Begin(0, _core.Loop);
             _finishPending = false;
             if (!_core.Play() && _core.Clip != null)
                 _finishPending = true;
         }
-        DisposeReleased();
     }
 
     public void Pause()
@@ -240,31 +209,6 @@ public sealed class MusicSource
             _finishPending = true;
     }
 
-    /// <summary>
-    /// Main thread, outside the lock: hands a looping stream a fresh spare decoder and disposes
-    /// the ones the audio thread let go of.
-    /// </summary>
-    internal void ServiceStream()
-    {
-        VorbisStream? stream;
-        lock (_sync)
-        {
-            stream = _stream;
-            if (stream == null)
-                return;
-            _toDispose.AddIfNotNull(stream.TakeRetired());
-            if (!stream.NeedsSpare || !_core.IsStarted || !_core.Loop)
-                stream = null;
-        }
-        if (stream != null)
-        {
-            VorbisReader spare = VorbisStream.OpenAt(stream.Clip, 0);
-            lock (_sync)
-                _toDispose.AddIfNotNull(ReferenceEquals(stream, _stream) ? stream.OfferSpare(spare) : spare);
-        }
-        DisposeReleased();
-    }
-
     /// <summary>Under the lock: advances the fade; true when an end is due to be announced.</summary>
     internal bool Advance(float unscaledDtSeconds)
     {
@@ -287,19 +231,5 @@ public sealed class MusicSource
     }
 
     internal void RaiseFinished() => Finished?.Invoke();
-
-    // readers are disposed outside the lock; only the main thread gets here
-    private void DisposeReleased()
-    {
-        VorbisReader[] readers;
-        lock (_sync)
-        {
-            if (_toDispose.Count == 0)
-                return;
-            readers = _toDispose.ToArray();
-            _toDispose.Clear();
-        }
-        foreach (VorbisReader reader in readers)
-            reader.Dispose();
-    }
 }
+

@@ -24,19 +24,41 @@ internal static class OggDecoding
             return AudioClip.CreateStreamed(name, sampleRate, channels, Math.Max(0, TotalFrames(name, reader)), data);
         }
 
+        // the last page states the length: decode straight into a buffer of exactly that size
         long expected = TotalFrames(name, reader);
-        var samples = new float[(int)Math.Clamp(expected * channels, ReadFrames * channels, int.MaxValue / 2)];
+        if (expected * channels > int.MaxValue / 2)
+            throw new AudioFormatException(name, $"too long to decode into memory ({expected} frames)");
+        var samples = new float[Math.Max(0, expected) * channels];
         int count = 0;
-        while (true)
+        while (count < samples.Length)
         {
-            if (samples.Length - count < ReadFrames * channels)
-                Array.Resize(ref samples, samples.Length * 2);
-            int read = ReadChecked(name, reader, samples.AsSpan(count, ReadFrames * channels));
+            int read = ReadChecked(name, reader, samples.AsSpan(count, Math.Min(ReadFrames * channels, samples.Length - count)));
             if (read == 0)
                 break;
             count += read;
         }
-        Array.Resize(ref samples, count - count % channels);
+
+        if (count == samples.Length)
+        {
+            // a stream longer than its last page says (rare) grows; usually this finds nothing
+            Span<float> probe = stackalloc float[256 * channels];
+            int read = ReadChecked(name, reader, probe);
+            if (read > 0)
+            {
+                var more = new float[ReadFrames * channels];
+                probe[..read].CopyTo(more);
+                do
+                {
+                    if (samples.Length - count < read)
+                        Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+                    more.AsSpan(0, read).CopyTo(samples.AsSpan(count));
+                    count += read;
+                }
+                while ((read = ReadChecked(name, reader, more)) > 0);
+            }
+        }
+        if (count - count % channels != samples.Length)
+            Array.Resize(ref samples, count - count % channels);
         return AudioClip.CreateDecoded(name, sampleRate, channels, samples);
     }
 

@@ -13,11 +13,13 @@ internal sealed class SourceCore
     public const float MaxPitch = 8f;
 
     private readonly AudioMixer _mixer;
+    private readonly bool _onMusicBus;
     private float _gain;
 
-    public SourceCore(AudioMixer mixer)
+    public SourceCore(AudioMixer mixer, bool onMusicBus)
     {
         _mixer = mixer;
+        _onMusicBus = onMusicBus;
         Cursor = new ClipCursor();
         Filter = new LowPassFilter(mixer.Sync, AudioMixer.OutputSampleRate);
     }
@@ -65,7 +67,9 @@ internal sealed class SourceCore
             Stop();
     }
 
-    private float TargetGain => Mute ? 0f : Volume * _mixer.MasterVolumeUnlocked;
+    private float TargetGain => Mute
+        ? 0f
+        : Volume * (_onMusicBus ? _mixer.MusicLevelUnlocked : _mixer.EffectsLevelUnlocked) * _mixer.MasterVolumeUnlocked;
 
     public void SetClip(AudioClip? clip, VorbisStream? stream)
     {

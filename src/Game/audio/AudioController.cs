@@ -24,16 +24,12 @@ public class AudioController : Singleton<AudioController>
     public int maxClipsAtOnce = 25;
 
     /// <summary>
-    /// Level of every effect source. The clips are mastered near full scale and the mix is hard-clipped,
-    /// so the pool plays them lower to leave room for a burst of overlapping effects over the music.
-    /// </summary>
-    public float effectsVolume = 0.6f;
-
-    /// <summary>
     /// Decode every effect in the background from the moment the service is created, so neither
-    /// start-up nor the first kill or ricochet of a level waits for a decoder. A clip played before
-    /// its decoding is done waits for it then. Tests that create the service many times turn it off;
-    /// music is streamed either way.
+    /// start-up nor the first kill or ricochet of a level waits for a decoder. They are decoded one
+    /// after another on one worker, each straight into a buffer of its exact length, so only one
+    /// decoder's working memory is alive at a time. A clip played before the worker has reached it
+    /// is decoded at once by the caller; one the worker is busy with is waited for. Tests that create
+    /// the service many times turn it off; music is streamed either way.
     /// </summary>
     public static bool PreloadEffects = true;
     public List<AudioSource> soundObjects = [];
@@ -41,9 +37,7 @@ public class AudioController : Singleton<AudioController>
     public Dictionary<string, AudioClipRef> clips = new(StringComparer.Ordinal);
     public string[] backgroundsMusicNames = ["msc_game_1", "msc_game_2", "msc_game_3"];
 
-    // clips being decoded off the main thread: only the decoder touches the bytes until the main
-    // thread takes the result in Resolve
-    private readonly Dictionary<string, Task<AudioClip>> _decoding = new(StringComparer.Ordinal);
+    private readonly EffectPreloader _preloader = new();
     private SequenceHandle _endWatcher;
     private TweenHandle _volumeTween;
 
@@ -225,6 +219,8 @@ public class AudioController : Singleton<AudioController>
         library = Engine.Resources.Load<AudioLibrary>(LibraryPath);
         if (library is not null)
         {
+            Engine.Audio.Mixer.MusicLevel = library.musicLevel;
+            Engine.Audio.Mixer.EffectsLevel = library.effectsLevel;
             foreach (var clip in library.clips)
             {
                 if (clip is null)
@@ -237,14 +233,13 @@ public class AudioController : Singleton<AudioController>
 
         if (PreloadEffects)
         {
+            var effects = new List<AudioClipRef>();
             foreach (var clipRef in clips.Values)
             {
-                if (Array.Exists(backgroundsMusicNames, m => m == clipRef.Name) || clipRef.Resolved is AudioClip)
-                    continue;
-                var name = clipRef.Name;
-                var bytes = clipRef.GetBytes();
-                _decoding[name] = Task.Run(() => Decode(name, bytes, streamed: false));
+                if (!Array.Exists(backgroundsMusicNames, m => m == clipRef.Name) && clipRef.Resolved is not AudioClip)
+                    effects.Add(clipRef);
             }
+            _preloader.Start(effects);
         }
 
         for (var i = 0; i < maxClipsAtOnce; i++)
@@ -252,7 +247,6 @@ public class AudioController : Singleton<AudioController>
             var child = new GameObject("SoundObject_" + i);
             child.Transform.SetParent(Transform, worldPositionStays: false);
             var source = child.AddComponent<AudioSource>();
-            source.Volume = effectsVolume;
             soundObjects.Add(source);
         }
 
@@ -321,11 +315,7 @@ public class AudioController : Singleton<AudioController>
             return resolved;
         try
         {
-            AudioClip clip;
-            if (_decoding.Remove(clipRef.Name, out var decoding))
-                clip = decoding.GetAwaiter().GetResult();
-            else
-                clip = Decode(clipRef.Name, clipRef.GetBytes(), streamed);
+            var clip = (streamed ? null : _preloader.Take(clipRef)) ?? Decode(clipRef.Name, clipRef.GetBytes(), streamed);
             clipRef.Resolved = clip;
             return clip;
         }
@@ -336,7 +326,7 @@ public class AudioController : Singleton<AudioController>
         }
     }
 
-    private static AudioClip Decode(string name, byte[] bytes, bool streamed)
+    internal static AudioClip Decode(string name, byte[] bytes, bool streamed)
     {
         using var stream = new MemoryStream(bytes, writable: false);
         return AudioClip.Load(name, stream, streamOgg: streamed);

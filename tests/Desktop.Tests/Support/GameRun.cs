@@ -22,6 +22,12 @@ internal sealed class GameRun : IDisposable
     private string? _window;
 
     public GameRun(string display, string dataFolder, string shotFolder, params string[] args)
+        : this(display, dataFolder, shotFolder, new Dictionary<string, string?>(), args)
+    {
+    }
+
+    /// <summary>As the other constructor, with <paramref name="environment"/> set last (null removes a variable).</summary>
+    public GameRun(string display, string dataFolder, string shotFolder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         _display = display;
         _shots = shotFolder;
@@ -42,6 +48,11 @@ internal sealed class GameRun : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["RICOCHET_WIZARD_DATA_DIR"] = dataFolder;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach ((string name, string? value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         _game = new RunningProbe(start, "RicochetWizard " + string.Join(' ', args));
     }
 

@@ -3,23 +3,32 @@ using System.Buffers.Binary;
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// Reads the first channel of a WAV file as floats: 16-bit PCM or 32-bit float, plain or
+/// Reads a WAV file as floats (the first channel, and every channel interleaved): 16-bit PCM or 32-bit float, plain or
 /// extensible. A file whose writer never closed (sizes still 0xFFFFFFFF) is read to its end.
 /// </summary>
 internal sealed class WavFile
 {
-    private WavFile(int sampleRate, int channels, float[] firstChannel)
+    private WavFile(int sampleRate, int channels, float[] interleaved)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        Samples = firstChannel;
+        Interleaved = interleaved;
+        Samples = new float[interleaved.Length / Math.Max(1, channels)];
+        for (int i = 0; i < Samples.Length; i++)
+        {
+            Samples[i] = interleaved[i * channels];
+        }
     }
 
     public int SampleRate { get; }
 
     public int Channels { get; }
 
+    /// <summary>The first channel.</summary>
     public float[] Samples { get; }
+
+    /// <summary>Every channel, frame by frame.</summary>
+    public float[] Interleaved { get; }
 
     public static WavFile Read(string path)
     {
@@ -70,10 +79,11 @@ internal sealed class WavFile
             throw new InvalidDataException($"{path}: data before fmt");
         }
 
-        var samples = new float[data.Length / frameBytes];
+        int sampleBytes = bits / 8;
+        var samples = new float[data.Length / frameBytes * channels];
         for (int i = 0; i < samples.Length; i++)
         {
-            ReadOnlySpan<byte> frame = data.Slice(i * frameBytes, bits / 8);
+            ReadOnlySpan<byte> frame = data.Slice(i * sampleBytes, sampleBytes);
             samples[i] = (format, bits) switch
             {
                 (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(frame) / 32768f,

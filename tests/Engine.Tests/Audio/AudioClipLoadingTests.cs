@@ -86,6 +86,36 @@ public class AudioClipLoadingTests
     }
 
     [Fact]
+    public void Ogg_decodes_into_one_buffer_of_exactly_its_length()
+    {
+        byte[] ogg = Asset(ToneOgg);
+        AudioClip.LoadOgg("warm-up", new MemoryStream(ogg));
+
+        // what the decoder library itself makes to read the whole file through a small buffer
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using (var reader = new NVorbis.VorbisReader(new MemoryStream(ogg, writable: false), closeOnDispose: true))
+        {
+            var buffer = new float[4096 * 2];
+            while (reader.ReadSamples(buffer) > 0)
+            {
+            }
+        }
+        long decoderOnly = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        AudioClip clip = AudioClip.LoadOgg("tone", new MemoryStream(ogg));
+        long loading = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // beyond the decoder's own: the samples once, and copies of the file (a few kilobytes);
+        // a buffer grown by doubling and trimmed to size would cost three times the samples
+        long samplesBytes = clip.Samples.Length * sizeof(float);
+        Assert.Equal(11025 * 2, clip.Samples.Length);
+        long slack = 3 * ogg.Length + 16 * 1024;
+        Assert.True(loading <= decoderOnly + samplesBytes + slack,
+            $"loading allocated {loading} bytes: the decoder alone {decoderOnly}, the samples {samplesBytes}");
+    }
+
+    [Fact]
     public void Streamed_ogg_keeps_no_samples_and_is_refused_by_pool_voices()
     {
         AudioClip clip = AudioClip.Load("tone", new MemoryStream(Asset(ToneOgg)), streamOgg: true);

@@ -128,7 +128,8 @@ public class AudioMixerTests
                 {
                     mixer.Read(buffer);
                     foreach (float s in buffer)
-                        outOfRange |= !(s >= -1f && s <= 1f);
+                        // four 0.9 sines and the music add up to about 4.1 at most; torn state would not stay inside
+                        outOfRange |= !(s >= -4.2f && s <= 4.2f);
                 }
             }
             catch (Exception ex)

@@ -211,7 +211,7 @@ public class AudioVoiceTests
     }
 
     [Fact]
-    public void Voices_mix_by_adding_and_the_sum_is_clipped_to_full_scale()
+    public void Voices_mix_by_adding_exactly_even_past_full_scale()
     {
         foreach ((int index, float value) in new[] { (0, 0.7f), (1, 0.6f), (2, -0.1f) })
         {
@@ -229,9 +229,10 @@ public class AudioVoiceTests
         _mixer.Voices[3].Play();
         float[] negative = Render(_mixer, 50);
 
-        Assert.All(all, s => Assert.Equal(1f, s));
+        // the limiter in front of the device deals with the excess; the mix itself is the true sum
+        Assert.All(all, s => Assert.Equal(1.2f, s, 1e-6));
         Assert.All(two, s => Assert.Equal(0.5f, s, 1e-6));
-        Assert.All(negative, s => Assert.Equal(-1f, s));
+        Assert.All(negative, s => Assert.Equal(-1.8f, s, 1e-6));
     }
 
     [Fact]

@@ -136,4 +136,65 @@ public class AudioControllerTests
         Assert.Null(audio.Play("snd_missing"));
         Assert.Contains("No SoundClip with name = snd_missing", errors);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void Preloaded_effects_play_whether_or_not_the_worker_has_reached_them_and_a_broken_one_is_logged(int waitMs)
+    {
+        using var content = Effects();
+        File.WriteAllBytes(Path.Combine(content.Root, "Audio", "snd_broken.wav"), "RIFF\0\0\0\0WAVEjunk"u8.ToArray());
+        File.WriteAllText(Path.Combine(content.Root, "AudioLibrary.json"), File.ReadAllText(Path.Combine(content.Root, "AudioLibrary.json"))
+            .Replace("\"clips\": [", "\"clips\": [\"Audio/snd_broken\", "));
+        using var game = new GameHost();
+        var errors = new List<string>();
+        game.Engine.Log.Logged += e =>
+        {
+            if (e.Level == LogLevel.Error)
+                errors.Add(e.Message);
+        };
+        AudioController.PreloadEffects = true;
+        try
+        {
+            var audio = Start(game, content);
+            Thread.Sleep(waitMs);
+
+            // taken in the opposite order to the worker's, so some are the caller's and some the worker's
+            foreach (var name in new[] { "snd_hit_2", "snd_hit_1", "snd_b", "snd_a" })
+            {
+                var source = audio.Play(name);
+                Assert.NotNull(source);
+                Assert.Equal(name, source.Clip!.Name);
+                Assert.Equal((int)(0.3f * 44100), source.Clip.FrameCount);
+            }
+            Assert.Null(audio.Play("snd_broken"));
+            Assert.Single(errors, m => m.Contains("Cannot read clip snd_broken"));
+        }
+        finally
+        {
+            AudioController.PreloadEffects = false;
+        }
+    }
+
+    [Fact]
+    public void The_library_stages_the_music_and_effects_buses_and_leaves_them_at_full_without_levels()
+    {
+        using var content = Effects();
+        string library = Path.Combine(content.Root, "AudioLibrary.json");
+        string plain = File.ReadAllText(library);
+        using (var game = new GameHost())
+        {
+            Start(game, content);
+            Assert.Equal(1f, game.Engine.Audio.Mixer.MusicLevel);
+            Assert.Equal(1f, game.Engine.Audio.Mixer.EffectsLevel);
+        }
+
+        File.WriteAllText(library, plain.Replace("{", "{ \"musicLevel\": 0.8, \"effectsLevel\": 0.55,"));
+        using (var game = new GameHost())
+        {
+            Start(game, content);
+            Assert.Equal(0.8f, game.Engine.Audio.Mixer.MusicLevel);
+            Assert.Equal(0.55f, game.Engine.Audio.Mixer.EffectsLevel);
+        }
+    }
 }
