@@ -250,6 +250,29 @@ public sealed class MainMenuTests
         Assert.Equal(0f, main.scalableContent.AnchoredPosition.X, 1);
     }
 
+    [Fact]
+    public void The_top_bars_options_button_opens_the_options_panel_and_a_second_press_closes_it()
+    {
+        using var game = new GameHost();
+        OpenMenu(game);
+        game.Host.RunSeconds(1f);
+        var top = game.Engine.FindFirst<TopMenuBehaviour>()!;
+        var gear = top.OptionsButton!.GameObject.RectTransform!.ScreenRect.Center;
+
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Single(game.Engine.FindAll<OptionsPanelController>());
+
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Empty(game.Engine.FindAll<OptionsPanelController>());
+
+        // and once more: the button is back in the bar's order and opens a fresh panel
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Single(game.Engine.FindAll<OptionsPanelController>());
+    }
+
     private static MainMenuController OpenMenu(GameHost game)
     {
         // these tests are about the menu of a player who answered the consent question long ago
