@@ -60,6 +60,28 @@ public sealed class LevelPickerTests
     }
 
     [Fact]
+    public void A_locked_tile_shows_its_number_with_the_lock_below_it()
+    {
+        using var game = new GameHost();
+        var picker = OpenPicker(game);
+        game.Host.RunSeconds(1f);
+
+        var locked = Tiles(picker)[4];
+        Assert.True(locked.isLocked);
+        Assert.True(locked.lvlNumber!.GameObject.ActiveInHierarchy);
+        Assert.Equal("5", locked.lvlNumber.Content);
+        Assert.True(locked.lockIcon!.ActiveInHierarchy);
+        var number = locked.lvlNumber.GameObject.RectTransform!.ScreenRect;
+        var padlock = locked.lockIcon.RectTransform!.ScreenRect;
+        // the lock sits where an open tile shows its stars, clear of the number's middle
+        Assert.True(padlock.Top < number.Center.Y);
+        var drawn = new List<UiDrawItem>();
+        game.Engine.Ui.CollectDrawList(drawn);
+        Assert.Contains(drawn, item => item.Graphic == locked.lvlNumber);
+        Assert.Contains(drawn, item => item.Graphic == locked.lockIcon.GetComponent<Image>());
+    }
+
+    [Fact]
     public void A_fresh_player_can_play_only_the_first_level_unless_every_level_is_unlocked()
     {
         using var game = new GameHost();
