@@ -37,4 +37,26 @@ public sealed class LosePanelFlowTests
         Assert.Equal(1f, card.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(card.GetComponent<Canvas>()!.Enabled);
     }
+
+    [Fact]
+    public void A_skip_refused_for_want_of_gems_can_be_pressed_again_once_the_gems_are_there()
+    {
+        using var run = new GameControllerFixture((1, 1, 0), (1, 2, 0));
+        run.Record.gems = 9;
+        var panel = Lose(run);
+        var skip = panel.skipLevelButton!.GetComponent<Button>()!;
+
+        skip.Press();
+        run.Game.Host.RunSeconds(0.5f);
+        Assert.False(run.Controller.isGameExiting);
+        Assert.True(skip.Interactable);
+        Assert.True(panel.refusalMessage!.ActiveInHierarchy);
+
+        Game.Persistence.PlayerCurrency.AddGems(1);
+        skip.Press();
+
+        Assert.True(run.Controller.isGameExiting);
+        Assert.Equal(0, run.Record.gems);
+        Assert.Equal(2, Globals.instance!.gameData.levelData!.absoluteLevelId);
+    }
 }
