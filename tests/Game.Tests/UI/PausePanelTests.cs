@@ -123,4 +123,20 @@ public sealed class PausePanelTests
         Assert.Null(run.Find<UI_PausePanel>());
         Assert.NotNull(run.Find<UI_LosePanel>());
     }
+
+    [Fact]
+    public void Escape_over_a_tutorial_closes_the_tutorial_and_only_the_next_escape_pauses()
+    {
+        using var run = new GameControllerFixture((1, 1, 0));
+        run.Open();
+        var tutorial = Spawn(run.Game, "UI/Tutorials/Tutorial_2");
+        run.Game.Host.RunSeconds(0.5f);
+
+        run.Game.Host.PressKey(Key.Escape);
+        run.Game.Host.RunSeconds(0.5f);
+        Assert.False(EngineObject.IsAlive(tutorial));
+        Assert.Null(run.Find<UI_PausePanel>());
+
+        Pause(run);
+    }
 }
