@@ -36,6 +36,7 @@ public sealed class PausePanelTests
         Assert.Equal(gameTime, run.Engine.Time.GameTime);
         Assert.Equal(goblin, run.Goblin);
         Assert.Equal(1f, panel.scalableContent!.LocalScale.X, 3);
+        Assert.Equal(UI_PausePanel.DARKEN_ALPHA, panel.darkenImage!.Color.A, 3);
 
         run.Game.Host.PressKey(Key.Escape);
         run.Game.Host.RunSeconds(0.4f);
