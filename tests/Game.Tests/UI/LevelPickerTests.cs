@@ -82,6 +82,26 @@ public sealed class LevelPickerTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_list_down_and_back_up()
+    {
+        using var game = new GameHost();
+        var picker = OpenPicker(game);
+        game.Host.RunSeconds(1f);
+        var list = picker.UI_LevelsVerticalLine!;
+        var top = list.AnchoredPosition.Y;
+        var view = list.GameObject.GetComponentInParent<ScrollRect>()!;
+        game.Host.PointerMove(view.GameObject.RectTransform!.ScreenRect.Center);
+
+        game.Host.ScrollWheel(-3f);
+        game.Host.RunSeconds(0.5f);
+        Assert.True(list.AnchoredPosition.Y > top + 100f, $"moved from {top} to {list.AnchoredPosition.Y}");
+
+        game.Host.ScrollWheel(3f);
+        game.Host.RunSeconds(0.5f);
+        Assert.Equal(top, list.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void A_fresh_player_can_play_only_the_first_level_unless_every_level_is_unlocked()
     {
         using var game = new GameHost();
