@@ -197,13 +197,21 @@ public sealed class DesktopPlatform
 
     /// <summary>
     /// Opens a web page in the desktop's browser. The URL is one argument to the opener, never
-    /// part of a command line, and anything but an absolute http(s) URL is refused.
+    /// part of a command line. Absolute http(s) URLs are opened; a file URL only when it names a
+    /// page inside <paramref name="contentFolder"/> (see <see cref="Engine.Content.ContentFileUrl"/>:
+    /// its real path, links followed, must stay inside), and it is handed on as that real path's URL.
+    /// Anything else is refused.
     /// </summary>
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url, string? contentFolder = null)
     {
-        if (!TryParseWebUrl(url, out Uri uri))
+        Uri uri;
+        if (Engine.Content.ContentFileUrl.TryResolveInside(url, contentFolder, out string page))
         {
-            _log($"Refusing to open '{url}': only absolute http and https addresses are opened.");
+            uri = new Uri(page);
+        }
+        else if (!TryParseWebUrl(url, out uri))
+        {
+            _log($"Refusing to open '{url}': only absolute http and https addresses and the game's own pages are opened.");
             return false;
         }
 
