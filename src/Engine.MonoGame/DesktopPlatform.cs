@@ -285,9 +285,31 @@ public sealed class DesktopPlatform
         return OperatingSystem.IsMacOS() ? "macOS" : RuntimeInformation.OSDescription;
     }
 
-    private static bool StartProcess(ProcessStartInfo start)
+    private static bool StartProcess(ProcessStartInfo start) =>
+        RunOpener(start, OperatingSystem.IsWindows() ? 0 : OpenerWaitMilliseconds);
+
+    /// <summary>How long a press of a link waits to hear whether the opener found a browser.</summary>
+    internal const int OpenerWaitMilliseconds = 1000;
+
+    /// <summary>
+    /// Starts the opener. xdg-open and open hand the page to the browser and end at once; ending at once
+    /// with a failure means there was nothing to open it with (no browser), which the game then tells the
+    /// player. One still running after <paramref name="waitMilliseconds"/> has started something. Windows'
+    /// explorer reports failure codes even when it opened the page, so there it is not waited for (0).
+    /// </summary>
+    internal static bool RunOpener(ProcessStartInfo start, int waitMilliseconds)
     {
         using Process? process = Process.Start(start);
-        return process != null;
+        if (process == null)
+        {
+            return false;
+        }
+
+        if (waitMilliseconds <= 0 || !process.WaitForExit(waitMilliseconds))
+        {
+            return true;
+        }
+
+        return process.ExitCode == 0;
     }
 }

@@ -118,6 +118,22 @@ public class DesktopPlatformTests
         Assert.Equal([new Uri(page).AbsoluteUri], only.ArgumentList);
     }
 
+    [Theory]
+    [InlineData("true", 1000, true)]
+    [InlineData("false", 1000, false)]
+    [InlineData("sleep", 100, true)]
+    [InlineData("false", 0, true)]
+    public void An_opener_that_ends_at_once_with_a_failure_found_no_browser(string opener, int wait, bool opened)
+    {
+        var start = new ProcessStartInfo { FileName = opener, UseShellExecute = false };
+        if (opener == "sleep")
+        {
+            start.ArgumentList.Add("2");
+        }
+
+        Assert.Equal(opened, DesktopPlatform.RunOpener(start, wait));
+    }
+
     [Fact]
     public void Opener_that_cannot_start_is_logged_not_thrown()
     {
