@@ -5,7 +5,7 @@ using NVector2 = System.Numerics.Vector2;
 
 /// <summary>
 /// What the player did this frame, in the terms the engine's input model uses: one pointer
-/// (the left mouse button is the finger) in virtual-screen pixels, and keys.
+/// (the left mouse button is the finger) in virtual-screen pixels, the mouse wheel, and keys.
 /// </summary>
 /// <remarks>
 /// <see cref="KeysPressed"/> is a list the producing <see cref="MonoGameInput"/> reuses; it is
@@ -23,7 +23,8 @@ public readonly struct DesktopInputFrame
         bool pointerUp,
         NVector2 pointerPosition,
         bool pointerOnScreen,
-        IReadOnlyList<Keys> keysPressed)
+        IReadOnlyList<Keys> keysPressed,
+        float wheelNotches = 0f)
     {
         PointerDown = pointerDown;
         PointerHeld = pointerHeld;
@@ -31,7 +32,11 @@ public readonly struct DesktopInputFrame
         PointerPosition = pointerPosition;
         PointerOnScreen = pointerOnScreen;
         _keysPressed = keysPressed;
+        WheelNotches = wheelNotches;
     }
+
+    /// <summary>Notches the mouse wheel turned since the last frame; positive when turned away from the player.</summary>
+    public float WheelNotches { get; }
 
     /// <summary>The button went down this frame.</summary>
     public bool PointerDown { get; }

@@ -202,13 +202,21 @@ public sealed class DesktopPlatform
 
     /// <summary>
     /// Opens a web page in the desktop's browser. The URL is one argument to the opener, never
-    /// part of a command line, and anything but an absolute http(s) URL is refused.
+    /// part of a command line. Absolute http(s) URLs are opened; a file URL only when it names a
+    /// page inside <paramref name="contentFolder"/> (see <see cref="Engine.Content.ContentFileUrl"/>:
+    /// its real path, links followed, must stay inside), and it is handed on as that real path's URL.
+    /// Anything else is refused.
     /// </summary>
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url, string? contentFolder = null)
     {
-        if (!TryParseWebUrl(url, out Uri uri))
+        Uri uri;
+        if (Engine.Content.ContentFileUrl.TryResolveInside(url, contentFolder, out string page))
         {
-            _log($"Refusing to open '{url}': only absolute http and https addresses are opened.");
+            uri = new Uri(page);
+        }
+        else if (!TryParseWebUrl(url, out uri))
+        {
+            _log($"Refusing to open '{url}': only absolute http and https addresses and the game's own pages are opened.");
             return false;
         }
 
@@ -294,9 +302,31 @@ public sealed class DesktopPlatform
         }
     }
 
-    private static bool StartProcess(ProcessStartInfo start)
+    private static bool StartProcess(ProcessStartInfo start) =>
+        RunOpener(start, OperatingSystem.IsWindows() ? 0 : OpenerWaitMilliseconds);
+
+    /// <summary>How long a press of a link waits to hear whether the opener found a browser.</summary>
+    internal const int OpenerWaitMilliseconds = 1000;
+
+    /// <summary>
+    /// Starts the opener. xdg-open and open hand the page to the browser and end at once; ending at once
+    /// with a failure means there was nothing to open it with (no browser), which the game then tells the
+    /// player. One still running after <paramref name="waitMilliseconds"/> has started something. Windows'
+    /// explorer reports failure codes even when it opened the page, so there it is not waited for (0).
+    /// </summary>
+    internal static bool RunOpener(ProcessStartInfo start, int waitMilliseconds)
     {
         using Process? process = Process.Start(start);
-        return process != null;
+        if (process == null)
+        {
+            return false;
+        }
+
+        if (waitMilliseconds <= 0 || !process.WaitForExit(waitMilliseconds))
+        {
+            return true;
+        }
+
+        return process.ExitCode == 0;
     }
 }

@@ -6,7 +6,8 @@ using NVector2 = System.Numerics.Vector2;
 
 /// <summary>
 /// Turns each frame's <see cref="DesktopInputFrame"/> into the engine's <see cref="InputSnapshot"/>:
-/// the pointer flipped to y up from the bottom of the virtual screen, and the held keys.
+/// the pointer flipped to y up from the bottom of the virtual screen, the wheel's turn of this
+/// frame, and the held keys.
 /// </summary>
 /// <remarks>
 /// The engine sees input as a state per frame, so a change that began and ended between two
@@ -63,6 +64,6 @@ public sealed class InputBridge
         }
 
         NVector2 p = frame.PointerPosition;
-        return new InputSnapshot(pressed, new NVector2(p.X, virtualHeight - p.Y), keys);
+        return new InputSnapshot(pressed, new NVector2(p.X, virtualHeight - p.Y), keys, frame.WheelNotches);
     }
 }

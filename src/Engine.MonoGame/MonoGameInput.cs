@@ -5,7 +5,7 @@ using NVector2 = System.Numerics.Vector2;
 
 /// <summary>
 /// Turns MonoGame's mouse and keyboard state into one <see cref="DesktopInputFrame"/> per frame by
-/// comparing with the previous frame's state. The states are arguments so tests can script
+/// comparing with the previous frame's state (the wheel as the change of its running count). The states are arguments so tests can script
 /// them; <see cref="Poll"/> reads the real devices.
 /// </summary>
 /// <remarks>
@@ -16,6 +16,8 @@ using NVector2 = System.Numerics.Vector2;
 /// </remarks>
 public sealed class MonoGameInput
 {
+    private const float WheelUnitsPerNotch = 120f;
+
     private readonly List<Keys> _keysPressed = [];
     private readonly List<Keys> _keyEvents = [];
     private readonly object _eventGate = new();
@@ -131,6 +133,9 @@ public sealed class MonoGameInput
             windowPosition = _hasMotion ? _motionPosition : new NVector2(mouse.X, mouse.Y);
         }
 
+        // MonoGame counts 120 per notch, up (away from the player) positive, as the engine does
+        float wheel = (mouse.ScrollWheelValue - previousMouse.ScrollWheelValue) / WheelUnitsPerNotch;
+
         NVector2 position = letterbox.WindowToVirtual(windowPosition);
         Current = new DesktopInputFrame(
             pointerDown: down,
@@ -138,7 +143,8 @@ public sealed class MonoGameInput
             pointerUp: up,
             pointerPosition: position,
             pointerOnScreen: letterbox.IsVisible && letterbox.ContainsVirtual(position),
-            keysPressed: _keysPressed);
+            keysPressed: _keysPressed,
+            wheelNotches: wheel);
 
         _previousMouse = mouse;
         _previousKeyboard = keyboard;

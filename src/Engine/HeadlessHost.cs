@@ -33,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Context.Input.Submit(_input);
+            // a wheel turn belongs to the one frame it was scripted for
+            _input = _input with { ScrollWheel = 0f };
             Context.RunFrame(Options.FrameSeconds);
         }
     }
@@ -66,6 +68,9 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDownWorld(Vector2 world) => PointerDown(WorldToScreen(world));
 
     public void PointerMoveWorld(Vector2 world) => PointerMove(WorldToScreen(world));
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive: away from the player) in the next frame.</summary>
+    public void ScrollWheel(float notches) => _input = _input with { ScrollWheel = _input.ScrollWheel + notches };
 
     public void KeyDown(Key key) => _input = _input with { Keys = _input.Keys.With(key) };
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.MonoGame;
 using Game.Platform;
 
@@ -18,7 +19,8 @@ internal sealed class DesktopGamePlatform : IGamePlatform
 
     public int SafeAreaInsetTop => _desktop.SafeAreaInsetTop;
 
-    public bool OpenUrl(string url) => _desktop.OpenUrl(url);
+    /// <summary>Web pages, and pages of the running game's own content folder.</summary>
+    public bool OpenUrl(string url) => _desktop.OpenUrl(url, EngineContext.Current?.Resources.ContentRoot);
 
     public void Quit() => _desktop.Quit();
 }

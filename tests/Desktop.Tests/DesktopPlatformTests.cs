@@ -92,6 +92,49 @@ public class DesktopPlatformTests
     }
 
     [Fact]
+    public void A_page_of_the_content_folder_opens_by_its_real_path_and_a_file_elsewhere_or_reached_by_a_link_out_does_not()
+    {
+        using var temp = new TempFolder();
+        string content = temp.Combine("content");
+        Directory.CreateDirectory(System.IO.Path.Combine(content, "Privacy"));
+        string page = System.IO.Path.Combine(content, "Privacy", "PrivacyPolicy_English.html");
+        File.WriteAllText(page, "<p>policy</p>");
+        string outside = temp.Combine("outside.html");
+        File.WriteAllText(outside, "<p>not ours</p>");
+        File.CreateSymbolicLink(System.IO.Path.Combine(content, "Privacy", "Out.html"), outside);
+        var started = new List<ProcessStartInfo>();
+        DesktopPlatform platform = Platform("/tmp/unused", null, start =>
+        {
+            started.Add(start);
+            return true;
+        });
+
+        Assert.True(platform.OpenUrl(new Uri(page).AbsoluteUri, content));
+        Assert.False(platform.OpenUrl(new Uri(outside).AbsoluteUri, content));
+        Assert.False(platform.OpenUrl(new Uri(System.IO.Path.Combine(content, "Privacy", "Out.html")).AbsoluteUri, content));
+        Assert.False(platform.OpenUrl(new Uri(page).AbsoluteUri));
+
+        ProcessStartInfo only = Assert.Single(started);
+        Assert.Equal([new Uri(page).AbsoluteUri], only.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("true", 1000, true)]
+    [InlineData("false", 1000, false)]
+    [InlineData("sleep", 100, true)]
+    [InlineData("false", 0, true)]
+    public void An_opener_that_ends_at_once_with_a_failure_found_no_browser(string opener, int wait, bool opened)
+    {
+        var start = new ProcessStartInfo { FileName = opener, UseShellExecute = false };
+        if (opener == "sleep")
+        {
+            start.ArgumentList.Add("2");
+        }
+
+        Assert.Equal(opened, DesktopPlatform.RunOpener(start, wait));
+    }
+
+    [Fact]
     public void Opener_that_cannot_start_is_logged_not_thrown()
     {
         var log = new List<string>();

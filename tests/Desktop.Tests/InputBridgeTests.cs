@@ -40,4 +40,15 @@ public class InputBridgeTests
         Assert.True(snapshot.Keys.Contains(Key.Escape), "a key tapped between frames is held for this one");
         Assert.False(snapshot.Keys.Contains(Key.B));
     }
+
+    [Fact]
+    public void The_wheel_turn_of_a_frame_reaches_that_frames_snapshot_only()
+    {
+        var bridge = new InputBridge();
+
+        var turned = bridge.Next(new DesktopInputFrame(false, false, false, Vector2.Zero, true, [], wheelNotches: -2f), [], 1920);
+        var still = bridge.Next(new DesktopInputFrame(false, false, false, Vector2.Zero, true, []), [], 1920);
+
+        Assert.Equal((-2f, 0f), (turned.ScrollWheel, still.ScrollWheel));
+    }
 }

@@ -106,6 +106,19 @@ public class MonoGameInputTests
         Assert.False(frame.BackPressed);
     }
 
+    [Fact]
+    public void The_wheel_is_the_change_of_its_count_in_notches_away_from_the_player_positive()
+    {
+        var input = new MonoGameInput();
+        var counts = new[] { 0, 240, 240, 120, -240 };
+        var notches = counts.Select(count => input.Update(Wheel(count), default, Box).WheelNotches).ToArray();
+
+        Assert.Equal([0f, 2f, 0f, -1f, -3f], notches);
+    }
+
+    private static MouseState Wheel(int count) =>
+        new(360, 480, count, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
+
     private static MouseState Mouse(bool left, int x = 360, int y = 480) =>
         new(x, y, 0, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
 }

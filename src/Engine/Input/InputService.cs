@@ -41,6 +41,9 @@ public sealed class InputService
 
     public Vector2 PointerScreenPosition => Current.PointerScreen;
 
+    /// <summary>Notches the mouse wheel turned this frame (positive: away from the player).</summary>
+    public float ScrollWheelDelta => Current.ScrollWheel;
+
     /// <summary>The pointer in world units through the main camera (the screen position if there is none).</summary>
     public Vector2 PointerWorldPosition
     {
@@ -70,6 +73,8 @@ public sealed class InputService
     {
         Previous = Current;
         Current = _next;
+        // a wheel turn happens once: the frame after sees none unless the host reports more
+        _next = _next with { ScrollWheel = 0f };
         // the release frame still reports the capture so that gameplay ignores that release too;
         // a press that starts after it is the UI's only if the UI takes it again
         if (!Previous.PointerPressed)

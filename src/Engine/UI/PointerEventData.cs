@@ -35,6 +35,9 @@ public sealed class PointerEventData
     /// <summary>A release over the pressed object still counts as a click (no drag began).</summary>
     public bool EligibleForClick { get; internal set; }
 
+    /// <summary>For a scroll event: wheel notches this frame, y positive when turned away from the player.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Real time of the press, in seconds since start-up.</summary>
     public double PressTime { get; internal set; }
 }

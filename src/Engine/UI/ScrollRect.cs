@@ -11,13 +11,16 @@ namespace Engine.UI;
 /// clamped stops there, elastic lets the content be pulled past an end against a resistance
 /// that grows with the distance and springs it back in about <see cref="Elasticity"/> seconds,
 /// unrestricted lets it go. Buttons inside still click on a tap; a drag goes to the scroll view.
+/// The mouse wheel over the view moves the content by <see cref="ScrollSensitivity"/> per notch
+/// (along the vertical axis, or the horizontal one when that is the only one), stopping at the
+/// ends whatever the movement type.
 /// <para>
 /// The normalised position is 0…1 per axis: horizontally 0 shows the left end of the content,
 /// vertically 0 shows the bottom end and 1 the top. Scrolling runs in real time, so a paused
 /// game still scrolls.
 /// </para>
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? Content;
 
@@ -36,6 +39,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     /// <summary>The share of its speed that gliding content keeps after one second.</summary>
     public float DecelerationRate = 0.135f;
+
+    /// <summary>View units the content moves per notch of the mouse wheel.</summary>
+    public float ScrollSensitivity = 120f;
 
     private Vector2 _velocity;
     private bool _dragging;
@@ -119,6 +125,28 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (Content is null || !IsActiveAndEnabled || _dragging)
+            return;
+        var notches = eventData.ScrollDelta.Y != 0f ? eventData.ScrollDelta.Y : eventData.ScrollDelta.X;
+        if (notches == 0f)
+            return;
+        // turning the wheel away from the player shows what lies above (or, sideways, to the left)
+        var step = notches * ScrollSensitivity;
+        var viewDelta = Vertical ? new Vector2(0f, -step) : Horizontal ? new Vector2(step, 0f) : Vector2.Zero;
+        if (viewDelta == Vector2.Zero)
+            return;
+        _velocity = Vector2.Zero;
+        UpdateBounds();
+        if (MovementType != ScrollMovementType.Unrestricted)
+        {
+            // a wheel never pulls past an end: what would overshoot stops at the end instead
+            viewDelta += CalculateOffset(viewDelta);
+        }
+        SetContentAnchoredPosition(Content.AnchoredPosition + ViewDeltaToContent(viewDelta));
+    }
 
     protected internal override void OnDisabled()
     {

@@ -38,6 +38,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<Element> _elements = new();
+    private readonly PointerEventData _scrollEvent = new();
     private readonly List<Canvas> _screenCanvases = new();
     private ITextMeasurer _measurer = new MonospaceTextMeasurer();
     private long _canvasSequence;
@@ -94,6 +95,8 @@ public sealed class UiSystem
             else
                 EndPress(pos);
         }
+        if (input.ScrollWheelDelta != 0f)
+            Scroll(pos, input.ScrollWheelDelta);
         UpdateSelectableLooks();
     }
 
@@ -700,6 +703,18 @@ public sealed class UiSystem
         if (data.Dragging && data.PointerDrag is { } drag && EngineObject.IsAlive(drag))
             Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
         data.Dragging = false;
+    }
+
+    // the wheel goes to what is under the pointer, pressed or not; a blocking panel in front takes it
+    private void Scroll(Vector2 pos, float notches)
+    {
+        var hit = Raycast(pos);
+        if (hit is null || FindHandler<IScrollHandler>(hit.GameObject) is not { } target)
+            return;
+        _scrollEvent.Position = pos;
+        _scrollEvent.ScrollDelta = new Vector2(0f, notches);
+        _scrollEvent.CurrentRaycastObject = hit.GameObject;
+        Send<IScrollHandler>(target, _scrollEvent, static (h, d) => h.OnScroll(d));
     }
 
     /// <summary>The nearest object, from <paramref name="go"/> up, with an enabled component implementing <typeparamref name="T"/>.</summary>

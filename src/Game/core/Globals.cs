@@ -24,7 +24,8 @@ public sealed class Globals : Singleton<Globals>
     public static bool DeterministicRandom;
 
     public int applicationId = POLISH_APPLICATION_ID;
-    public string privacyPolicyLink = "https://ricochet-wizard.example/privacy";
+    /// <summary>A web page to open for the privacy policy; empty opens the page shipped with the game (<see cref="Game.Ads.Consent.PrivacyPolicyPage"/>).</summary>
+    public string privacyPolicyLink = "";
     public string rateAppLink_Android = "https://play.google.com/store/apps/details?id=com.ricochetwizard";
     public string rateAppLink_iOS = "";
     public string rateAppLink = "";

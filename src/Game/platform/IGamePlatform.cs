@@ -19,7 +19,10 @@ public interface IGamePlatform
     /// <summary>Screen rows hidden at the top (a notch), in screen pixels.</summary>
     int SafeAreaInsetTop { get; }
 
-    /// <summary>Opens an http or https page in the browser; false when refused or it failed.</summary>
+    /// <summary>
+    /// Opens an http or https page, or a page of the game's own content folder (a file URL), in the
+    /// browser; false when refused or it failed.
+    /// </summary>
     bool OpenUrl(string url);
 
     /// <summary>Asks the application to close at the end of the frame.</summary>

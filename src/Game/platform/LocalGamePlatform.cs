@@ -30,9 +30,13 @@ public sealed class LocalGamePlatform : IGamePlatform
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Records web pages and pages of the running engine's content folder, as the desktop would open them.</summary>
     public bool OpenUrl(string url)
     {
-        if (!CanOpenUrls || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!CanOpenUrls)
+            return false;
+        var ownPage = Engine.Content.ContentFileUrl.TryResolveInside(url, Engine.EngineContext.Current?.Resources.ContentRoot, out _);
+        if (!ownPage && (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
             return false;
         _openedUrls.Add(url);
         return true;

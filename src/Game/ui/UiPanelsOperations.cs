@@ -28,5 +28,10 @@ public static class UiPanelsOperations
         OperationRegistry.Register<UI_LosePanel>("OnSkipLevelButtonPressed", c => c.OnSkipLevelButtonPressed());
         OperationRegistry.Register<UI_LosePanel>("OnRestartButtonPressed", c => c.OnRestartButtonPressed());
         OperationRegistry.Register<UI_LosePanel>("OnBackToMenuButtonPressed", c => c.OnBackToMenuButtonPressed());
+
+        OperationRegistry.Register<UI_PausePanel>("OnResumeButtonPressed", c => c.OnResumeButtonPressed());
+        OperationRegistry.Register<UI_PausePanel>("OnRestartButtonPressed", c => c.OnRestartButtonPressed());
+        OperationRegistry.Register<UI_PausePanel>("OnOptionsButtonPressed", c => c.OnOptionsButtonPressed());
+        OperationRegistry.Register<UI_PausePanel>("OnBackToMenuButtonPressed", c => c.OnBackToMenuButtonPressed());
     }
 }

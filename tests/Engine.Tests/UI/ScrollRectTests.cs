@@ -63,6 +63,87 @@ public class ScrollRectTests
     }
 
     [Theory]
+    [InlineData(ScrollMovementType.Elastic)]
+    [InlineData(ScrollMovementType.Clamped)]
+    public void The_wheel_moves_the_list_a_step_per_notch_once_per_turn_and_stops_at_both_ends(ScrollMovementType movement)
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var scroll = View(canvas, movement);
+        var content = scroll.Content!;
+        host.PointerMove(Screen(0f, 0f));
+        host.Step();
+
+        // towards the player: further down the list
+        host.ScrollWheel(-2f);
+        host.Step(5);
+        AssertClose(2f * scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+
+        host.ScrollWheel(1f);
+        host.Step(5);
+        AssertClose(scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+
+        host.ScrollWheel(5f);
+        host.Step();
+        AssertClose(0f, content.AnchoredPosition.Y);
+        host.RunSeconds(1f);
+        AssertClose(0f, content.AnchoredPosition.Y);
+
+        host.ScrollWheel(-100f);
+        host.Step();
+        AssertClose(1600f, content.AnchoredPosition.Y);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void The_wheel_reaches_the_view_through_a_button_inside_but_not_outside_the_view_or_under_a_panel_in_front()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var scroll = View(canvas);
+        var content = scroll.Content!;
+        var clicks = new List<string>();
+        Button("tile", content, new Vector2(0f, -200f), new Vector2(200f, 200f), clicks);
+
+        host.PointerMove(Screen(0f, 200f));
+        host.ScrollWheel(-1f);
+        host.Step();
+        AssertClose(scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+
+        host.PointerMove(Screen(0f, 700f));
+        host.ScrollWheel(-1f);
+        host.Step();
+        AssertClose(scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+
+        var front = Canvas("front", sortOrder: 5);
+        Image(Fill("shade", front.Transform));
+        host.PointerMove(Screen(0f, 0f));
+        host.ScrollWheel(-1f);
+        host.Step();
+        AssertClose(scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_sideways_list_turns_the_wheel_into_a_sideways_step()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var view = Centered("view", canvas.Transform, Vector2.Zero, new(600f, 300f));
+        Image(view);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.Content = Rect("content", view, new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(3000f, 0f));
+        host.PointerMove(Screen(0f, 0f));
+
+        host.ScrollWheel(-1f);
+        host.Step();
+
+        AssertClose(-scroll.ScrollSensitivity, scroll.Content.AnchoredPosition.X);
+        AssertClose(0f, scroll.Content.AnchoredPosition.Y);
+    }
+
+    [Theory]
     [InlineData(0f, 1600f)]
     [InlineData(0.25f, 1200f)]
     [InlineData(1f, 0f)]

@@ -95,7 +95,7 @@ public sealed class ConsentFlowTests
         game.Host.RunSeconds(0.5f);
 
         Press(menu, "PolicyButton");
-        Assert.Equal([Globals.instance!.privacyPolicyLink], game.Platform.OpenedUrls);
+        Assert.Equal([PrivacyPolicyPage.Address()], game.Platform.OpenedUrls);
         Assert.True(EngineObject.IsAlive(menu));
 
         Press(menu, "WithdrawButton");
@@ -134,6 +134,46 @@ public sealed class ConsentFlowTests
         game.Host.PressKey(Key.Escape);
         game.Host.RunSeconds(0.5f);
         Assert.False(EngineObject.IsAlive(menu));
+    }
+
+    [Theory]
+    [InlineData("English", "PrivacyPolicy_English.html", "<html lang=\"en\">")]
+    [InlineData("Polish", "PrivacyPolicy_Polish.html", "<html lang=\"pl\">")]
+    public void The_privacy_policy_is_the_page_shipped_in_the_content_folder_in_the_players_language(string language, string file, string marker)
+    {
+        using var game = new GameHost(language: language);
+        AdNetwork.Current = new FakeAdNetwork();
+        var menu = game.Engine.Resources.Instantiate(RODO.RODO_PRIVACY_MENU)!;
+        game.Host.RunSeconds(0.5f);
+
+        Press(menu, "PolicyButton");
+
+        var opened = Assert.Single(game.Platform.OpenedUrls);
+        var page = new Uri(opened);
+        Assert.True(page.IsFile);
+        Assert.Equal(Path.Combine(game.Engine.Resources.ContentRoot!, "Privacy", file), page.LocalPath);
+        Assert.Contains(marker, File.ReadAllText(page.LocalPath));
+        Assert.False(menu.Transform.FindDeepChild("NoBrowser")!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("English", "No web browser could be opened.\nYou can read the privacy policy here:")]
+    [InlineData("Polish", "Nie udało się otworzyć przeglądarki.\nPolitykę prywatności znajdziesz tutaj:")]
+    public void With_no_browser_the_privacy_menu_says_so_and_shows_where_the_page_is(string language, string notice)
+    {
+        using var game = new GameHost(language: language);
+        AdNetwork.Current = new FakeAdNetwork();
+        game.Platform.CanOpenUrls = false;
+        var menu = game.Engine.Resources.Instantiate(RODO.RODO_PRIVACY_MENU)!;
+        game.Host.RunSeconds(0.5f);
+
+        Press(menu, "PolicyButton");
+
+        var shown = menu.Transform.FindDeepChild("NoBrowser")!.GameObject;
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.False(menu.Transform.FindDeepChild("Text")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(notice + "\n" + new Uri(PrivacyPolicyPage.Address()).LocalPath, shown.GetComponent<Text>()!.Content);
+        Assert.True(EngineObject.IsAlive(menu));
     }
 
     private static void Press(GameObject root, string buttonName) =>

@@ -60,6 +60,48 @@ public sealed class LevelPickerTests
     }
 
     [Fact]
+    public void A_locked_tile_shows_its_number_with_the_lock_below_it()
+    {
+        using var game = new GameHost();
+        var picker = OpenPicker(game);
+        game.Host.RunSeconds(1f);
+
+        var locked = Tiles(picker)[4];
+        Assert.True(locked.isLocked);
+        Assert.True(locked.lvlNumber!.GameObject.ActiveInHierarchy);
+        Assert.Equal("5", locked.lvlNumber.Content);
+        Assert.True(locked.lockIcon!.ActiveInHierarchy);
+        var number = locked.lvlNumber.GameObject.RectTransform!.ScreenRect;
+        var padlock = locked.lockIcon.RectTransform!.ScreenRect;
+        // the lock sits where an open tile shows its stars, clear of the number's middle
+        Assert.True(padlock.Top < number.Center.Y);
+        var drawn = new List<UiDrawItem>();
+        game.Engine.Ui.CollectDrawList(drawn);
+        Assert.Contains(drawn, item => item.Graphic == locked.lvlNumber);
+        Assert.Contains(drawn, item => item.Graphic == locked.lockIcon.GetComponent<Image>());
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list_down_and_back_up()
+    {
+        using var game = new GameHost();
+        var picker = OpenPicker(game);
+        game.Host.RunSeconds(1f);
+        var list = picker.UI_LevelsVerticalLine!;
+        var top = list.AnchoredPosition.Y;
+        var view = list.GameObject.GetComponentInParent<ScrollRect>()!;
+        game.Host.PointerMove(view.GameObject.RectTransform!.ScreenRect.Center);
+
+        game.Host.ScrollWheel(-3f);
+        game.Host.RunSeconds(0.5f);
+        Assert.True(list.AnchoredPosition.Y > top + 100f, $"moved from {top} to {list.AnchoredPosition.Y}");
+
+        game.Host.ScrollWheel(3f);
+        game.Host.RunSeconds(0.5f);
+        Assert.Equal(top, list.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void A_fresh_player_can_play_only_the_first_level_unless_every_level_is_unlocked()
     {
         using var game = new GameHost();

@@ -112,6 +112,72 @@ public sealed class LosePanelTests
     }
 
     [Theory]
+    [InlineData("English", "Revive", 599, 30, "Not enough coins! You have 599 of 600.")]
+    [InlineData("English", "Skip", 5000, 9, "Not enough gems! You have 9 of 10.")]
+    [InlineData("Polish", "Revive", 120, 30, "Za mało monet! Masz 120 z 600.")]
+    [InlineData("Polish", "Skip", 5000, 0, "Za mało klejnotów! Masz 0 z 10.")]
+    public void A_revive_or_skip_the_player_cannot_pay_for_shakes_its_button_and_says_why_with_the_balance(
+        string language, string button, int coins, int gems, string message)
+    {
+        using var game = new GameHost(language: language);
+        SetCoins(coins);
+        UserPreferences.instance!.playerData.gems = gems;
+        var (root, panel) = Show(game);
+        game.Host.RunSeconds(0.6f);
+        var pressed = ButtonAt(root, "Content/Panel/Buttons/" + button);
+        var refusal = At(root, "Content/Panel/Refusal");
+        Assert.False(refusal.ActiveSelf);
+
+        pressed.Press();
+        var swings = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            game.Step();
+            swings.Add(pressed.Transform.LocalRotation);
+        }
+
+        Assert.True(refusal.ActiveInHierarchy);
+        Assert.Equal(message, TextAt(root, "Content/Panel/Refusal/Message"));
+        Assert.Contains(swings, a => a > 2f);
+        Assert.Contains(swings, a => a < -2f);
+        Assert.Equal(0f, pressed.Transform.LocalRotation, 3);
+        Assert.True(pressed.Interactable);
+        Assert.True(EngineObject.IsAlive(root));
+        Assert.Equal((coins, gems), (PlayerCurrency.Money, PlayerCurrency.Gems));
+
+        game.Host.RunSeconds(UI_LosePanel.REFUSAL_SECONDS);
+        Assert.False(refusal.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_skip_goes_through_once_the_panels_rewarded_video_has_paid_enough_gems()
+    {
+        using var game = new GameHost();
+        UserPreferences.instance!.playerData.gems = 9;
+        var (root, _) = Show(game);
+        using var asked = new Counter(GameActions.OnSkipLevel);
+        // the level's own answer to a skip: take the gems when there are enough
+        Action charge = () => PlayerCurrency.ConsumeGems(10);
+        GameActions.OnSkipLevel.Register(charge);
+        game.Host.RunSeconds(0.6f);
+        var skip = ButtonAt(root, "Content/Panel/Buttons/Skip");
+
+        skip.Press();
+        Assert.Equal(9, PlayerCurrency.Gems);
+        Assert.True(skip.Interactable);
+
+        PlayerCurrency.AddGems(1);
+        game.Step();
+        skip.Press();
+        skip.Press();
+
+        Assert.Equal(0, PlayerCurrency.Gems);
+        Assert.Equal(2, asked.Count);
+        Assert.False(skip.Interactable);
+        GameActions.OnSkipLevel.Unregister(charge);
+    }
+
+    [Theory]
     [InlineData("Restart")]
     [InlineData("Menu")]
     [InlineData("Destroyed")]

@@ -218,7 +218,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Back_on_the_main_panel_does_nothing_and_from_another_panel_returns_to_it()
+    public void Back_on_the_main_panel_asks_to_quit_and_from_another_panel_returns_to_it()
     {
         using var game = new GameHost();
         game.Engine.Resources.RegisterTemplate("Test/OtherPanel", ctx =>
@@ -238,6 +238,12 @@ public sealed class MainMenuTests
         game.Host.RunSeconds(1.2f);
         Assert.Same(main, row.currentAnimator);
         Assert.Equal(0f, main.scalableContent!.AnchoredPosition.X, 3);
+        // the question is answered "no" by the next back press
+        Assert.NotNull(game.Engine.FindFirst<UI_QuitPanel>());
+        BackManager.instance.InvokeBackAction();
+        game.Host.RunSeconds(0.4f);
+        Assert.Null(game.Engine.FindFirst<UI_QuitPanel>());
+        Assert.False(game.Platform.QuitRequested);
 
         row.SkinsButtonPressed();
         game.Host.RunSeconds(1.2f);
@@ -248,6 +254,68 @@ public sealed class MainMenuTests
         game.Host.RunSeconds(1.2f);
         Assert.Same(main, row.currentAnimator);
         Assert.Equal(0f, main.scalableContent.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_top_bars_options_button_opens_the_options_panel_and_a_second_press_closes_it()
+    {
+        using var game = new GameHost();
+        OpenMenu(game);
+        game.Host.RunSeconds(1f);
+        var top = game.Engine.FindFirst<TopMenuBehaviour>()!;
+        var gear = top.OptionsButton!.GameObject.RectTransform!.ScreenRect.Center;
+
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Single(game.Engine.FindAll<OptionsPanelController>());
+
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Empty(game.Engine.FindAll<OptionsPanelController>());
+
+        // and once more: the button is back in the bar's order and opens a fresh panel
+        game.Host.Tap(gear);
+        game.Host.RunSeconds(0.5f);
+        Assert.Single(game.Engine.FindAll<OptionsPanelController>());
+    }
+
+    [Theory]
+    [InlineData("English", "Do you want to quit the game?", "QUIT")]
+    [InlineData("Polish", "Czy chcesz wyjść z gry?", "WYJDŹ")]
+    public void Escape_on_the_main_menu_asks_whether_to_quit_and_yes_quits_through_the_platform(string language, string question, string yes)
+    {
+        using var game = new GameHost(language: language);
+        OpenMenu(game);
+        game.Host.RunSeconds(1f);
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        game.Host.RunSeconds(0.4f);
+        var panel = game.Engine.FindFirst<UI_QuitPanel>()!;
+        Assert.NotNull(panel);
+        Assert.Equal(question, HudPanelsKit.TextAt(panel.GameObject, "ScalableContent/Question"));
+        Assert.Equal(yes, HudPanelsKit.TextAt(panel.GameObject, "ScalableContent/YesButton/Label"));
+        Assert.False(game.Platform.QuitRequested);
+
+        game.Host.Tap(HudPanelsKit.At(panel.GameObject, "ScalableContent/YesButton").RectTransform!.ScreenRect.Center);
+        game.Step(2);
+
+        Assert.True(game.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_over_the_level_picker_closes_the_picker_and_asks_nothing()
+    {
+        using var game = new GameHost();
+        var menu = OpenMenu(game);
+        game.Host.RunSeconds(1f);
+        menu.OnLevelsButtonPressed();
+        game.Host.RunSeconds(1f);
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        game.Host.RunSeconds(0.6f);
+
+        Assert.Null(game.Engine.FindFirst<UI_LevelPicker>());
+        Assert.Null(game.Engine.FindFirst<UI_QuitPanel>());
     }
 
     private static MainMenuController OpenMenu(GameHost game)

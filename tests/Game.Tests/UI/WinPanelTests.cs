@@ -50,6 +50,29 @@ public sealed class WinPanelTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Only_an_earned_star_flashes_its_glow_and_every_glow_is_dark_once_the_stars_have_landed(int stars)
+    {
+        using var game = new GameHost();
+        var (root, _) = Show(game, stars, 100 * stars, 0);
+        var widgets = Stars(root);
+        var brightest = new float[3];
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            game.Step();
+            for (var i = 0; i < 3; i++)
+                brightest[i] = Math.Max(brightest[i], widgets[i].glowImage!.Color.A);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), brightest.Select(a => a > 0.9f));
+        Assert.All(brightest.Skip(stars), a => Assert.Equal(0f, a));
+        Assert.All(widgets, w => Assert.Equal(0f, w.glowImage!.Color.A));
+    }
+
+    [Theory]
     [InlineData(300, 0, false)]
     [InlineData(0, 0, false)]
     [InlineData(200, 10, true)]

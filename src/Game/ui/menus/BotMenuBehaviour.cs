@@ -9,7 +9,7 @@ namespace Game.UI;
 /// The main menu's bottom tab row: the single-player tab shows the main panel, the skins tab the
 /// skins menu (made on its first press and kept), the modes tab only slides the current panel away.
 /// Only tabs whose component is enabled take part. The back button returns from any other panel to
-/// the main panel and does nothing on the main panel itself.
+/// the main panel; on the main panel itself it asks whether to quit the game (<see cref="UI_QuitPanel"/>).
 /// </summary>
 public sealed class BotMenuBehaviour : Component, IBackAction
 {
@@ -21,6 +21,9 @@ public sealed class BotMenuBehaviour : Component, IBackAction
     public MenuPanelAnimation? skinsMenuAnimator;
     public List<BotMenuTabBehaviour> ToggleGroup = [];
     public MenuPanelAnimation? currentAnimator;
+
+    /// <summary>Made from "UI/QuitPanel" when not set in the template.</summary>
+    public Template? quitPanelTemplate;
 
     public void SingleButtonPressed()
     {
@@ -60,7 +63,10 @@ public sealed class BotMenuBehaviour : Component, IBackAction
     public void OnBackAction()
     {
         if (currentAnimator == menuAnimator)
+        {
+            AskToQuit();
             return;
+        }
         ToggleThisButton(SingleButton);
         currentAnimator?.SlideOut();
         menuAnimator?.SlideIn();
@@ -88,6 +94,13 @@ public sealed class BotMenuBehaviour : Component, IBackAction
     {
         if (BackManager.HasInstance)
             BackManager.instance?.UnregisterObject(this);
+    }
+
+    private void AskToQuit()
+    {
+        // the question answers back itself while it is up, so this runs only when none is
+        quitPanelTemplate ??= Engine.Resources.Load<Template>(UI_QuitPanel.QUIT_PANEL_PATH);
+        quitPanelTemplate?.Instantiate();
     }
 
     private static void PlayButtonSound() => AudioController.instance?.Play("snd_button");

@@ -18,6 +18,9 @@ public static class MainMenuOperations
         OperationRegistry.Register<BotMenuBehaviour>("SkinsButtonPressed", c => c.SkinsButtonPressed());
         OperationRegistry.Register<BotMenuBehaviour>("OnBackAction", c => c.OnBackAction());
 
+        OperationRegistry.Register<UI_QuitPanel>("OnYesButtonPressed", c => c.OnYesButtonPressed());
+        OperationRegistry.Register<UI_QuitPanel>("OnNoButtonPressed", c => c.OnNoButtonPressed());
+
         OperationRegistry.Register<TopMenuBehaviour>("OptionsButtonPressed", c => c.OptionsButtonPressed());
 
         OperationRegistry.Register<MoneyPanelController>("UpdateMoneyIndicator", c => c.UpdateMoneyIndicator());

@@ -9,7 +9,9 @@ namespace Game.UI;
 
 /// <summary>
 /// The main menu's top bar: writes the coins and gems once when created and wires its options
-/// button, which opens the options panel or, when one is open, closes it.
+/// button, which opens the options panel or, when one is open, closes it. While a panel it opened
+/// is up, the button is drawn (and pressed) above that panel's darkened screen through a canvas of
+/// its own, so the second press can reach it.
 /// </summary>
 public sealed class TopMenuBehaviour : Component
 {
@@ -20,17 +22,49 @@ public sealed class TopMenuBehaviour : Component
     public Text? CoinsText;
     public Text? GemsText;
 
+    private GameObject? _openedPanel;
+
     public void OptionsButtonPressed()
     {
         AudioController.instance?.Play("snd_button");
-        var open = Engine.FindFirst<OptionsBehaviour>();
-        if (open is not null)
+        // either kind of options panel may be up: the slide-out bar or the pop-up
+        var bar = Engine.FindFirst<OptionsBehaviour>();
+        if (bar is not null)
         {
-            open.CloseOptionsPanel();
+            bar.CloseOptionsPanel();
+            return;
+        }
+        var popUp = Engine.FindFirst<OptionsPanelController>();
+        if (popUp is not null)
+        {
+            popUp.OnOptionExit();
             return;
         }
         optionsPanelTemplate ??= Engine.Resources.Load<Template>(MainMenuController.OPTIONS_PANEL_PATH);
-        optionsPanelTemplate?.Instantiate().GetComponentInChildren<OptionsBehaviour>()?.Initialize();
+        var panel = optionsPanelTemplate?.Instantiate();
+        if (panel is null)
+            return;
+        panel.GetComponentInChildren<OptionsBehaviour>()?.Initialize();
+        _openedPanel = panel;
+        RaiseButton(panel.GetComponent<Canvas>());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_openedPanel is not null && !EngineObject.IsAlive(_openedPanel))
+        {
+            _openedPanel = null;
+            RaiseButton(null);
+        }
+    }
+
+    private void RaiseButton(Canvas? above)
+    {
+        if (OptionsButton?.GameObject.GetComponent<Canvas>() is not { } own)
+            return;
+        own.OverrideSorting = above is not null;
+        if (above is not null)
+            own.SortOrder = above.SortOrder + 1;
     }
 
     public void setButtons() => OptionsButton?.OnClick.AddListener(OptionsButtonPressed);

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Sequences;
+using Engine.Tweens;
 using Engine.UI;
 using Game.Analytics;
 using Game.Audio;
 using Game.Core;
+using Game.Localization;
 using Game.Persistence;
 using Game.Play;
 
@@ -15,8 +18,11 @@ namespace Game.UI;
 /// restarts or leaves). Revive costs <see cref="GameData.REVIVE_PRICE"/> coins, taken here and saved
 /// before <see cref="GameActions.OnReviveUsed"/>; the panel then folds, fades out in real time and
 /// destroys itself, which restarts time. Skip, restart and menu only raise their events; the level
-/// controller charges the skip. Skip, restart and menu answer their first press only; revive stops
-/// answering the moment it is granted (a refused revive leaves the panel as it was).
+/// controller charges the skip. Restart and menu answer their first press only; revive and skip stop
+/// answering the moment the player can pay for them. One the player cannot pay for stays usable
+/// (gems earned from the panel's rewarded video make the next skip go through) and says why: its
+/// button shakes and a line above the buttons tells the balance against the price, for
+/// <see cref="REFUSAL_SECONDS"/> real seconds.
 /// </summary>
 public sealed class UI_LosePanel : Component
 {
@@ -29,10 +35,22 @@ public sealed class UI_LosePanel : Component
     public Text? SkipLevelPriceText;
     public Text? RevivePriceText;
 
+    /// <summary>The line that tells a refused revive or skip; hidden until then.</summary>
+    public GameObject? refusalMessage;
+    public Text? refusalText;
+
+    public const string NOT_ENOUGH_COINS_KEY = "LosePanel_NotEnoughCoins";
+    public const string NOT_ENOUGH_GEMS_KEY = "LosePanel_NotEnoughGems";
+    public const float REFUSAL_SECONDS = 2.5f;
+    public const float SHAKE_SECONDS = 0.4f;
+    public const float SHAKE_DEGREES = 7f;
+
     private bool _reviveGranted;
     private bool _skipPressed;
     private bool _restartPressed;
     private bool _menuPressed;
+    private Transform? _shaken;
+    private SequenceHandle _refusalTimer;
 
     protected override void OnCreated()
     {
@@ -69,6 +87,7 @@ public sealed class UI_LosePanel : Component
         if (!PlayerCurrency.HaveMoney(GameData.REVIVE_PRICE))
         {
             AnalyticsController.OnReviveDenied(worldId, levelId);
+            Refuse(reviveButtonObject, NOT_ENOUGH_COINS_KEY, PlayerCurrency.Money, GameData.REVIVE_PRICE);
             return;
         }
         AnalyticsController.OnReviveGranted(worldId, levelId);
@@ -84,10 +103,61 @@ public sealed class UI_LosePanel : Component
 
     public void OnSkipLevelButtonPressed()
     {
-        if (!FirstPress(ref _skipPressed, skipLevelButton))
+        if (_skipPressed)
             return;
         AudioController.instance?.Play("snd_button");
+        if (!PlayerCurrency.HaveGems(GameData.SKIP_LEVEL_PRICE))
+        {
+            // the level still hears of it and reports the refusal; the button stays for a later try
+            GameActions.OnSkipLevel.Rise();
+            Refuse(skipLevelButton, NOT_ENOUGH_GEMS_KEY, PlayerCurrency.Gems, GameData.SKIP_LEVEL_PRICE);
+            return;
+        }
+        FirstPress(ref _skipPressed, skipLevelButton);
         GameActions.OnSkipLevel.Rise();
+    }
+
+    /// <summary>Shakes <paramref name="buttonObject"/> and tells the balance against the price.</summary>
+    public void Refuse(GameObject? buttonObject, string key, int balance, int price)
+    {
+        if (refusalText is not null)
+        {
+            var format = LanguageController.instance?.GetString(key) ?? "";
+            refusalText.Content = string.Format(CultureInfo.InvariantCulture, format, balance, price);
+        }
+        if (EngineObject.IsAlive(refusalMessage))
+        {
+            refusalMessage!.SetActive(true);
+            refusalMessage.Transform.LocalScale = Vector2.One;
+            Engine.Tweens.Cancel(refusalMessage);
+            Engine.Tweens.Value(refusalMessage, 0.85f, 1f, 0.25f, v => refusalMessage.Transform.LocalScale = new Vector2(v, v))
+                .SetEase(Ease.OutBack).SetUnscaled();
+        }
+        StopSequence(_refusalTimer);
+        _refusalTimer = StartSequence(HideRefusal());
+
+        if (_shaken is not null)
+        {
+            Engine.Tweens.Cancel(_shaken.GameObject);
+            _shaken.LocalRotation = 0f;
+        }
+        if (!EngineObject.IsAlive(buttonObject))
+            return;
+        var shaken = buttonObject!.Transform;
+        _shaken = shaken;
+        // a wobble that dies down; rotation, because the buttons' layout owns their positions
+        Engine.Tweens.Value(buttonObject, 0f, 1f, SHAKE_SECONDS, t => shaken.LocalRotation = ShakeAngle(t)).SetUnscaled();
+    }
+
+    /// <summary>The shake's angle at <paramref name="progress"/> 0..1: three swings that fade to rest at 0.</summary>
+    public static float ShakeAngle(float progress) =>
+        MathF.Sin(progress * MathF.PI * 6f) * (1f - progress) * SHAKE_DEGREES;
+
+    private IEnumerator<Wait> HideRefusal()
+    {
+        yield return Wait.ForRealSeconds(REFUSAL_SECONDS);
+        if (EngineObject.IsAlive(refusalMessage))
+            refusalMessage!.SetActive(false);
     }
 
     public void OnRestartButtonPressed()

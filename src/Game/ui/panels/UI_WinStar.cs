@@ -11,7 +11,7 @@ namespace Game.UI;
 /// One star of the win panel. It starts hidden; <see cref="ShowStar"/> moves and grows the star
 /// picture from its hidden to its shown place and size (an overshooting easing makes it swell past
 /// its size), and the last step of that reveal raises the shared <see cref="OnStarVisible"/> channel,
-/// bursts <see cref="OnTouchParticles"/> and flashes the glow. The channel is shared by every star
+/// bursts <see cref="OnTouchParticles"/> and flashes the glow, which is dark until then. The channel is shared by every star
 /// of every panel for the whole run.
 /// </summary>
 [Game.StaticState]
@@ -38,6 +38,8 @@ public sealed class UI_WinStar : Component
     {
         UpdateAnimation(0f);
         starTransform?.GameObject.SetActive(false);
+        // the glow belongs to a landing star only: a star that is never earned must not shine
+        SetGlow(0f);
     }
 
     public void ShowStar()

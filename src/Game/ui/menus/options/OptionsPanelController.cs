@@ -12,7 +12,8 @@ namespace Game.UI;
 /// The pop-up options panel ("UI/OptionsPanel"): sound and music switches saved at once, the privacy
 /// menu and the game's store page (that entry is hidden where the platform has no store link). It
 /// pops in over a darkened screen when it first becomes active; exit or back shrinks it away and
-/// destroys it, once however often they are pressed.
+/// destroys it, once however often they are pressed. It animates on real time, so it also works
+/// over a paused level.
 /// </summary>
 public sealed class OptionsPanelController : Component, IBackAction
 {
@@ -48,8 +49,8 @@ public sealed class OptionsPanelController : Component, IBackAction
 
         OnPoppingTween(0f);
         OnDarkenTween(0f);
-        Engine.Tweens.Value(GameObject, 0f, DARKEN_ALPHA, 0.2f, OnDarkenTween);
-        Engine.Tweens.Value(GameObject, 0f, 1f, 0.3f, OnPoppingTween).SetEase(Ease.OutBack);
+        Engine.Tweens.Value(GameObject, 0f, DARKEN_ALPHA, 0.2f, OnDarkenTween).SetUnscaled();
+        Engine.Tweens.Value(GameObject, 0f, 1f, 0.3f, OnPoppingTween).SetEase(Ease.OutBack).SetUnscaled();
 
         IsSoundOn = OptionsActions.SoundPreference;
         IsMusicOn = OptionsActions.MusicPreference;
@@ -75,9 +76,10 @@ public sealed class OptionsPanelController : Component, IBackAction
         if (BackManager.HasInstance)
             BackManager.instance?.UnregisterObject(this);
         Engine.Tweens.Cancel(GameObject);
-        Engine.Tweens.Value(GameObject, DARKEN_ALPHA, 0f, 0.2f, OnDarkenTween);
+        Engine.Tweens.Value(GameObject, DARKEN_ALPHA, 0f, 0.2f, OnDarkenTween).SetUnscaled();
         Engine.Tweens.Value(GameObject, 1f, 0f, 0.2f, OnPoppingTween)
             .SetEase(Ease.InOutQuad)
+            .SetUnscaled()
             .SetOnComplete(OnPanelPopOutCompleted);
         currentlyInExit = true;
     }

@@ -9,7 +9,7 @@ namespace Game.UI;
 /// <summary>
 /// One level of the level picker: its number within its world, its stars (0 to 3) and its lock.
 /// <see cref="Initialize"/> then <see cref="InitializePanel"/> set it up once; a locked tile is dimmed
-/// to half alpha, shows no stars and cannot be pressed (absolute level 1 is never locked). Pressing
+/// to half alpha, shows its number and a lock instead of stars and cannot be pressed (absolute level 1 is never locked). Pressing
 /// an unlocked tile hands its absolute level id to the <see cref="UI_LevelPicker"/> above it.
 /// </summary>
 public sealed class UI_LevelTile : Component
@@ -28,7 +28,7 @@ public sealed class UI_LevelTile : Component
     public Sprite? AllStars;
     public Text? lvlNumber;
 
-    /// <summary>Shown on a locked tile in place of its number.</summary>
+    /// <summary>Shown on a locked tile, beside its number.</summary>
     public GameObject? lockIcon;
 
     public Image? MainButtonTile;
@@ -83,8 +83,9 @@ public sealed class UI_LevelTile : Component
         }
         if (lockIcon is not null)
             lockIcon.SetActive(isLocked);
+        // the number stays: a player looks for "level 7" among the locked ones too
         if (lvlNumber is not null)
-            lvlNumber.GameObject.SetActive(!isLocked || lockIcon is null);
+            lvlNumber.GameObject.SetActive(true);
         if (isLocked)
             return;
 
