@@ -48,6 +48,9 @@ public class GravityFieldBehaviour : Component
     {
         _collider ??= GetComponent<Collider2D>();
         gravityFieldAnimation ??= GetComponentInChildren<GravityFieldAnimation>();
+        // the barrier blocks what it shows: a level that changes the height changes both
+        if (_collider is BoxCollider2D box)
+            box.Size = new System.Numerics.Vector2(box.Size.X, size);
         visibleTime = _enableTime;
         if (visibleOnStart)
         {
