@@ -31,18 +31,27 @@ public class BulletPathChanger : Component
     }
 
     /// <summary>
-    /// What a bullet does when it strikes <paramref name="struck"/>: when that collider or one of its
-    /// ancestors is a deflector, the bullet is sent its way. Runs after the physics solver's bounce,
-    /// so the deflector's direction wins over it.
+    /// What a bullet does when it strikes a collider (the contact as the bullet hears it): when that
+    /// collider or one of its ancestors is a deflector, the bullet is sent its way. Runs after the
+    /// physics solver's bounce, so the deflector's direction wins over it; the bullet is put back
+    /// where it touched, so the rest of the step it spent flying off the bounce does not shift the
+    /// line it leaves on (the aim line's prediction turns it there too).
     /// </summary>
-    public static bool Redirect(BulletBehaviour bullet, Collider2D? struck)
+    public static bool Redirect(BulletBehaviour bullet, ContactReport contact)
     {
-        if (struck is null || bullet.physicalBody is not { } body)
+        if (contact.Collider is not { } struck || bullet.physicalBody is not { } body)
             return false;
         var changer = struck.GetComponentInParent<BulletPathChanger>();
         if (changer is null || !changer.Enabled)
             return false;
-        body.Velocity = changer.GetReflectionNormal() * BulletBehaviour.bulletSpeed;
+        var direction = changer.GetReflectionNormal();
+        // sent back into the deflector, there is no line to keep: leave the bullet to the solver
+        if (contact.PointCount > 0 && Vector2.Dot(direction, contact.Normal) > 0f && bullet.GetComponent<CircleCollider2D>() is { } circle)
+        {
+            var scale = bullet.Transform.LossyScale;
+            body.Position = contact.Point + contact.Normal * (circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        }
+        body.Velocity = direction * BulletBehaviour.bulletSpeed;
         return true;
     }
 

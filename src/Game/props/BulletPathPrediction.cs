@@ -134,6 +134,20 @@ public static class BulletPathPrediction
     {
         if (radius <= 0f)
             return hit.Point;
+        // a round collider: the centre meets the circle grown by the radius, exactly
+        if (hit.Collider is CircleCollider2D circle)
+        {
+            var t = circle.Transform;
+            var centre = t.TransformPoint(circle.Offset);
+            var scale = t.LossyScale;
+            var grown = circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) + radius;
+            var from = hit.Point - dir * (2f * radius + 0.01f);
+            var w = from - centre;
+            var b = Vector2.Dot(w, dir);
+            var disc = b * b - (w.LengthSquared() - grown * grown);
+            if (disc >= 0f)
+                return from + dir * (-b - MathF.Sqrt(disc));
+        }
         var approach = -Vector2.Dot(dir, hit.Normal);
         // a grazing hit would put the centre far back along the ray; a flat face never needs more than this
         return hit.Point - dir * (radius / MathF.Max(approach, 0.2f));

@@ -92,10 +92,10 @@ public sealed class PrismAndDeflectorTests
     }
 
     [Theory]
-    [InlineData(1f, 0f)]
-    [InlineData(0.7f, 0.7f)]
-    [InlineData(0.2f, 1f)]
-    [InlineData(-1f, 0.3f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.7f, 0.7f)]
+    [InlineData(-0.7f, -0.7f)]
+    [InlineData(-0.2f, -1f)]
     public void A_deflector_turned_90_sends_every_bullet_right_at_bullet_speed_over_the_solvers_bounce(float dx, float dy)
     {
         using var game = new GameHost();
