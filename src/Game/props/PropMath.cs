@@ -1,6 +1,6 @@
 namespace Game.Props;
 
-internal static class PropMath
+public static class PropMath
 {
     /// <summary>A triangle wave: 0 up to <paramref name="length"/> and back, period 2 × length.</summary>
     public static float PingPong(float t, float length)
