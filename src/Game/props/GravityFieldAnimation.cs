@@ -25,6 +25,9 @@ public class GravityFieldAnimation : Component
     public ParticleSystem? energySlideParticle;
     public ParticleSystem? cellsParticle;
 
+    /// <summary>Lights on the emitters that brighten as the field charges, so a charging field reads as one.</summary>
+    public SpriteRenderer[] chargeRenderers = [];
+
     private float _drawnSize = float.NaN;
 
     public void SetSize(float size) => this.size = size;
@@ -66,6 +69,16 @@ public class GravityFieldAnimation : Component
         {
             cellsParticle.Play(withChildren: false);
             energySlideParticle?.Play(withChildren: false);
+        }
+    }
+
+    public void UpdateCharge(float fill)
+    {
+        var alpha = Math.Clamp(fill, 0f, 1f);
+        foreach (var r in chargeRenderers)
+        {
+            if (r is not null)
+                r.Color = r.Color with { A = alpha };
         }
     }
 

@@ -63,6 +63,7 @@ public class GravityFieldBehaviour : Component
             currentSize = 0f;
         }
         gravityFieldAnimation?.UpdateSize(currentSize * size);
+        gravityFieldAnimation?.UpdateCharge(fillAmount);
         if (_collider is not null)
             _collider.Enabled = fillAmount >= 1f;
         if (enableOnStart)
@@ -89,6 +90,7 @@ public class GravityFieldBehaviour : Component
 
         if (_collider is not null)
             _collider.Enabled = fillAmount >= 1f;
+        gravityFieldAnimation?.UpdateCharge(fillAmount);
         if (fillAmount >= 1f && currentSize < 1f)
             StartResize(grow: true);
     }
@@ -99,6 +101,7 @@ public class GravityFieldBehaviour : Component
     private void Discharge()
     {
         fillAmount = 0f;
+        gravityFieldAnimation?.UpdateCharge(0f);
         if (_collider is not null)
             _collider.Enabled = false;
         if (currentSize > 0f)

@@ -113,6 +113,21 @@ public sealed class ForceFieldTests
     }
 
     [Fact]
+    public void The_emitter_lights_brighten_with_the_charge()
+    {
+        using var game = new GameHost();
+        var field = Field(game);
+        field._fillTime = 1f;
+        var lights = field.gravityFieldAnimation!.chargeRenderers;
+        Assert.Equal(2, lights.Length);
+
+        game.Host.RunSeconds(0.5f);
+
+        Assert.All(lights, l => Assert.InRange(l.Color.A, 0.4f, 0.6f));
+        Assert.All(lights, l => Assert.True(l.Enabled && l.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_solid_field_stops_a_bolt_and_an_open_one_lets_it_through()
     {
         using var game = new GameHost();

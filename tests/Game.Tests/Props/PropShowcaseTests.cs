@@ -40,7 +40,7 @@ public sealed class PropShowcaseTests
         var orange = game.Engine.FindObject("PortalOrange")!.GetComponent<Portal>()!;
         var blue = game.Engine.FindObject("PortalBlue")!.Transform.Position;
 
-        game.Host.PointerDownWorld(blue + new Vector2(0.3f, 0f));
+        game.Host.PointerDownWorld(blue + new Vector2(-0.3f, 0f));
         game.Step(2);
         game.Host.PointerUp();
         var served = game.Host.RunUntil(() => orange.ServedCount > 0, maxFrames: 60);
