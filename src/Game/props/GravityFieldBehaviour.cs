@@ -32,6 +32,7 @@ public class GravityFieldBehaviour : Component
 
     private bool _resizing;
     private bool _growing;
+    private SequenceHandle _resize;
 
     /// <summary>Solid: fully charged, collider on.</summary>
     public bool IsSolid => fillAmount >= 1f;
@@ -96,7 +97,11 @@ public class GravityFieldBehaviour : Component
     }
 
     // deactivation stops the resizing sequence; the next one must be free to start
-    protected override void OnDisabled() => _resizing = false;
+    protected override void OnDisabled()
+    {
+        StopSequence(_resize);
+        _resizing = false;
+    }
 
     private void Discharge()
     {
@@ -116,7 +121,7 @@ public class GravityFieldBehaviour : Component
         AudioController.instance?.Play(grow ? ActivateSound : DeactivateSound);
         // one resizing sequence at a time; it follows the target, so a change of mind turns it round
         if (!_resizing)
-            StartSequence(Resize());
+            _resize = StartSequence(Resize());
     }
 
     private IEnumerator<Wait> Resize()

@@ -29,6 +29,8 @@ public class Lever : Component
     public bool canBePressed;
     public float toggleSpeed;
 
+    private SequenceHandle _turn;
+
     public void ToggleLever()
     {
         if (!canBePressed)
@@ -49,7 +51,7 @@ public class Lever : Component
             AudioController.instance?.Play(OnSound);
         }
         var to = isPressed ? handleRotationMinMax.Y : handleRotationMinMax.X;
-        StartSequence(Turn(from, to));
+        _turn = StartSequence(Turn(from, to));
     }
 
     protected override void OnCreated()
@@ -64,9 +66,10 @@ public class Lever : Component
 
     protected override void OnTriggerEnter(Collider2D other) => ToggleLever();
 
-    // a lever deactivated mid-turn loses its sequence; it must not stay locked for good
+    // a lever switched off or deactivated mid-turn ends the turn at once; it must not stay locked for good
     protected override void OnDisabled()
     {
+        StopSequence(_turn);
         if (!canBePressed)
         {
             canBePressed = true;

@@ -20,6 +20,8 @@ public class RemovableBlockade : Component
     public Collider2D? collider;
     public Vector2 startPosition;
 
+    private SequenceHandle _appear;
+
     public bool IsDown => collider is not null && !collider.Enabled;
 
     public void HideBlockade()
@@ -28,8 +30,10 @@ public class RemovableBlockade : Component
             collider.Enabled = false;
         if (visualBlockadeTransform is not null)
             visualBlockadeTransform.LocalPosition = DownPosition;
+        // hidden again while down: the wait starts over
+        StopSequence(_appear);
         if (canAppearAgain)
-            StartSequence(AppearLater());
+            _appear = StartSequence(AppearLater());
     }
 
     public void AppearBlockade()

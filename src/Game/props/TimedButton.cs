@@ -30,6 +30,8 @@ public class TimedButton : Component
     public float arrowStartRotation;
     public float arrowEndRotation;
 
+    private SequenceHandle _springBack;
+
     public void PressButton()
     {
         if (isPressed)
@@ -38,7 +40,7 @@ public class TimedButton : Component
         OnPressed.Invoke();
         Move(pushTransform, pressedOffset);
         AudioController.instance?.Play(ButtonBehaviour.PressSound);
-        StartSequence(SpringBack());
+        _springBack = StartSequence(SpringBack());
     }
 
     protected override void OnCreated()
@@ -53,9 +55,10 @@ public class TimedButton : Component
 
     protected override void OnTriggerEnter(Collider2D other) => PressButton();
 
-    // deactivated while pressed, the wait is gone: come back out ready
+    // switched off or deactivated while pressed, the wait ends: come back out ready
     protected override void OnDisabled()
     {
+        StopSequence(_springBack);
         if (!isPressed)
             return;
         Move(pushTransform, -pressedOffset);

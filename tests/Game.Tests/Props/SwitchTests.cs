@@ -81,6 +81,45 @@ public sealed class SwitchTests
     }
 
     [Fact]
+    public void A_lever_or_timed_button_deactivated_mid_way_comes_back_ready()
+    {
+        using var game = new GameHost();
+        var lever = Switch<Lever>(game, "Props/Lever", l => l.toggleTime = 1f);
+        var button = Switch<TimedButton>(game, "Props/TimedButton");
+        var pushStart = button.pushTransform!.LocalPosition;
+        lever.ToggleLever();
+        button.PressButton();
+        game.Host.RunSeconds(0.3f);
+
+        lever.GameObject.SetActive(false);
+        button.GameObject.SetActive(false);
+        game.Step();
+        lever.GameObject.SetActive(true);
+        button.GameObject.SetActive(true);
+        game.Host.RunSeconds(4f);
+
+        Assert.True(lever.canBePressed);
+        Assert.Equal(lever.handleRotationMinMax.Y, lever.handleTransform!.LocalRotation, 3);
+        Assert.False(button.isPressed);
+        Assert.Equal(pushStart, button.pushTransform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_blockade_dropped_again_while_down_waits_its_full_time_from_the_second_drop()
+    {
+        using var game = new GameHost();
+        var blockade = Switch<RemovableBlockade>(game, "Props/Blockade", b => b.timeToAppearAgain = 1f);
+        blockade.HideBlockade();
+        game.Host.RunSeconds(0.6f);
+        blockade.HideBlockade();
+        var second = game.Engine.Time.GameTime;
+
+        game.Host.RunUntil(() => !blockade.IsDown, maxFrames: 200);
+
+        Assert.InRange(game.Engine.Time.GameTime - second, 0.95, 1.1);
+    }
+
+    [Fact]
     public void A_bolt_shot_at_a_lever_flips_it_and_runs_its_list()
     {
         using var game = new GameHost();
