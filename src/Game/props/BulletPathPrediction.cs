@@ -122,6 +122,27 @@ public static class BulletPathPrediction
         return End(points, count, pos, dir, length);
     }
 
+    /// <summary>
+    /// The aim line's points through the colliders of <paramref name="prismMask"/>: the origin, up to
+    /// <paramref name="maxBends"/> bends, and an end <paramref name="length"/> beyond the last, by the
+    /// same rules as <see cref="Trace"/> (a prismatic wall bends the line on its centre line, where
+    /// it turns the bolt). Returns the count; <paramref name="points"/> needs maxBends + 2 places.
+    /// </summary>
+    public static int BuildAimLine(PhysicsWorld physics, Vector2 origin, Vector2 direction, Span<Vector2> points, int prismMask,
+        int maxBends = 5, float length = DefaultLength)
+    {
+        var capacity = Math.Min(points.Length, maxBends + 2);
+        if (capacity < 2)
+            return 0;
+        var buffer = AimBuffer.Length >= capacity ? AimBuffer : AimBuffer = new PathPoint[capacity];
+        var count = Trace(physics, origin, direction, buffer.AsSpan(0, capacity), prismMask, 0f, length);
+        for (var i = 0; i < count; i++)
+            points[i] = buffer[i].Position;
+        return count;
+    }
+
+    private static PathPoint[] AimBuffer = new PathPoint[8];
+
     private static int End(Span<PathPoint> points, int count, Vector2 pos, Vector2 dir, float length)
     {
         if (count < points.Length)

@@ -113,6 +113,52 @@ public sealed class PathPredictionTests
         Assert.Equal(5f, points[1].Position.X, 3);
     }
 
+    // the aim line's corridor: prism pieces alternately right and left, met at (±1, 2k − 1)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_aim_line_bends_at_each_prism_piece_up_to_five_times_and_runs_on_30(int pieces)
+    {
+        using var game = new GameHost();
+        for (var k = 1; k <= pieces; k++)
+        {
+            var right = k % 2 == 1;
+            PlayFixtures.Wall(new Vector2(right ? 1.1f : -1.1f, 2 * k - 1), new Vector2(1.2f, 0.2f), rotation: right ? 90f : -90f, layer: "Prism");
+        }
+        game.Step();
+        var points = new Vector2[7];
+
+        var count = BulletPathPrediction.BuildAimLine(game.Engine.Physics, Vector2.Zero, new Vector2(1f, 1f), points, LayerMask.GetMask("Prism"));
+
+        var bends = Math.Min(pieces, 5);
+        Assert.Equal(bends + 2, count);
+        for (var k = 1; k <= bends; k++)
+            Assert.True(Vector2.Distance(points[k], new Vector2(k % 2 == 1 ? 1f : -1f, 2 * k - 1)) < 1e-3f, $"bend {k} at {points[k]}");
+        Assert.Equal(30f, Vector2.Distance(points[count - 2], points[count - 1]), 3);
+    }
+
+    [Theory]
+    [InlineData(-10f, -3f, -1.5f, 1f, 0.45f)]
+    [InlineData(25f, 3f, 1.2f, -1f, -0.3f)]
+    public void The_aim_line_bends_on_a_prisms_centre_line_where_the_bolt_turns(float rotation, float ox, float oy, float dx, float dy)
+    {
+        using var game = new GameHost();
+        PropScene.Place(game, "Props/PrismaticWall", Vector2.Zero, rotation);
+        game.Step();
+        var origin = new Vector2(ox, oy);
+        var direction = Vector2.Normalize(new Vector2(dx, dy));
+        var points = new Vector2[7];
+        BulletPathPrediction.BuildAimLine(game.Engine.Physics, origin, direction, points, LayerMask.GetMask("Prism"));
+
+        var bolt = PropScene.Bolt(game, origin, direction);
+        game.Host.RunUntil(() => Vector2.Dot(Vector2.Normalize(bolt.physicalBody!.Velocity), direction) < 0.999f, maxFrames: 60);
+        game.Step(3);
+
+        var real = Intersect(origin, direction, bolt.Transform.Position, Vector2.Normalize(bolt.physicalBody!.Velocity));
+        Assert.True(Vector2.Distance(real, points[1]) < 0.02f, $"aim line bends at {points[1]}, the bolt at {real}");
+    }
+
     private static float DistanceToLine(Vector2 p, Vector2 a, Vector2 d)
     {
         var w = p - a;
