@@ -111,6 +111,7 @@ public class BulletBehaviour : Component
         }
 
         GameActions.OnRicochet?.Invoke();
+        Game.Props.BulletPathChanger.Redirect(this, contact);
 
         if (bulletCollisionsCount == bulletCollisionsLimit || afterDestroyColisions > AFTER_DESTROY_HITS)
             DestroyBullet();
