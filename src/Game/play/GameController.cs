@@ -251,8 +251,10 @@ public sealed class GameController : Component
             PlayerCurrency.AddGems(gems);
         }
 
+        // the count goes into the record before the progress commit writes both files together
+        CountLevelCompleted();
         GameProgress.instance?.SetProgress(mode, level.absoluteLevelId, stars);
-        SaveLevelCompleted();
+        UserPreferences.instance?.Save();
 
         yield return Wait.ForSeconds(WIN_PANEL_DELAY);
 
@@ -346,8 +348,9 @@ public sealed class GameController : Component
             return;
         }
         PlayerCurrency.ConsumeGems(GameData.SKIP_LEVEL_PRICE);
+        CountLevelCompleted();
         GameProgress.instance?.SetProgress(gameData.mode, level.absoluteLevelId, 0);
-        SaveLevelCompleted();
+        UserPreferences.instance?.Save();
         NextLevel();
         AnalyticsController.OnSkipLevelGranted(level.worldId, level.levelId);
     }
@@ -398,12 +401,12 @@ public sealed class GameController : Component
             GameObject.Destroy(bullet.GameObject);
     }
 
-    private static void SaveLevelCompleted()
+    private static void CountLevelCompleted()
     {
         var preferences = UserPreferences.instance;
         if (preferences is null)
             return;
-        preferences.playerData.levelsCompleted++;
-        preferences.Save();
+        if (preferences.playerData.levelsCompleted < int.MaxValue)
+            preferences.playerData.levelsCompleted++;
     }
 }
