@@ -47,6 +47,16 @@ internal static class Program
             Game.UI.LoadingSceneController.levelAfterLaunch = options.Level;
         }
 
+        var fontless = false;
+        host.Started += h =>
+        {
+            // a game whose texts cannot be drawn cannot be played: say so rather than show blank buttons
+            if (!h.Fonts.Names.Any())
+            {
+                fontless = true;
+                h.RequestQuit();
+            }
+        };
         if (options.Frames > 0)
         {
             host.RunFrames(options.Frames);
@@ -54,6 +64,13 @@ internal static class Program
         else
         {
             host.Run();
+        }
+
+        if (fontless)
+        {
+            Console.Error.WriteLine("RicochetWizard: no font can be read: the fonts in content/fonts are missing or damaged, "
+                + "and the system has none of the usual ones (on Debian: apt-get install fonts-dejavu-core)");
+            return 1;
         }
 
         host.Engine.Log.Info("Ricochet Wizard closed.");
