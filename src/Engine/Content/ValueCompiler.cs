@@ -105,6 +105,14 @@ internal sealed class ValueCompiler
         throw Fail(jp, $"fields of type {Name(t)} cannot be set from data");
     }
 
+    /// <summary>The value of a field or property <paramref name="m"/>, which takes null only where the code declared it nullable.</summary>
+    public ValuePlan CompileMember(MemberAccessor m, JsonElement v, string jp, Site site)
+    {
+        if (v.ValueKind == JsonValueKind.Null && m.RefusesNull)
+            throw Fail(jp, $"'{m.Name}' cannot be null (give a {Name(m.Type)}, or leave it out for its default)");
+        return Compile(m.Type, v, jp, site);
+    }
+
     // ---- plain values -----------------------------------------------------------------------
 
     /// <summary>
@@ -275,7 +283,7 @@ internal sealed class ValueCompiler
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
-            members.Add((m, Compile(m.Type, p.Value, pjp, site)));
+            members.Add((m, CompileMember(m, p.Value, pjp, site)));
         }
         return new ObjectPlan(factory, members.ToArray());
     }
@@ -290,7 +298,7 @@ internal sealed class ValueCompiler
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
-            var plan = Compile(m.Type, p.Value, pjp, default);
+            var plan = CompileMember(m, p.Value, pjp, default);
             if (plan is not ConstantPlan c)
                 throw Fail(pjp, $"a field of the struct {Name(t)} can only hold plain values");
             m.Set(box, c.Value);

@@ -328,6 +328,12 @@ public class TemplateTests
             "Bad.template.json", "$.components[0].loose|-1e999 is not a finite number"
         },
         {
+            // the code reading a field declared non-nullable does not look for null
+            "null where the field takes none",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "words": null, "label": null } ] }""",
+            "Bad.template.json", "$.components[0].label|'label' cannot be null"
+        },
+        {
             "not JSON",
             """{ "name": "Root", "children": [ { "name": } ] }""",
             "Bad.template.json", "$ (line 1|not valid JSON"
