@@ -185,6 +185,11 @@ public sealed class DesktopGameHost : IDisposable
         Engine.Screen = ScreenFor(window.Letterbox, Platform.SafeArea, window.VirtualWidth, window.VirtualHeight);
 
         LoadFonts();
+        if (!Fonts.Names.Any())
+        {
+            Fonts.AddSystemFallback();
+        }
+
         if (Fonts.Names.Any())
         {
             Engine.Ui.TextMeasurer = new FontStashTextMeasurer(Fonts);

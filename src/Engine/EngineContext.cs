@@ -669,6 +669,10 @@ public sealed class EngineContext : IDisposable
                 case Hook.Destroyed: c.OnDestroyed(); break;
             }
         }
+        catch (Content.TemplateLoopException) when (Resources.IsInstantiating)
+        {
+            // the instantiation that began the loop reports it, once, as it unwinds
+        }
         catch (Exception ex)
         {
             Log.Exception(ex, $"{hook} of '{c}' threw");

@@ -30,6 +30,23 @@ internal sealed class MemberAccessor
 
     public MemberInfo Member { get; }
 
+    /// <summary>
+    /// True for a reference-typed member declared non-nullable: the code that reads it does not
+    /// expect null, so a document that writes null there is refused at load.
+    /// </summary>
+    public bool RefusesNull => _refusesNull ??= ComputeRefusesNull();
+
+    private bool? _refusesNull;
+
+    private bool ComputeRefusesNull()
+    {
+        if (Type.IsValueType)
+            return false;
+        var nullability = new NullabilityInfoContext();
+        var info = Member is FieldInfo f ? nullability.Create(f) : nullability.Create((PropertyInfo)Member);
+        return info.WriteState == NullabilityState.NotNull;
+    }
+
     /// <summary>The setter, compiled on first use.</summary>
     public Action<object, object?> Set => _set ??= Compile();
 

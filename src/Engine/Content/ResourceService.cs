@@ -31,6 +31,8 @@ public sealed class ResourceService
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<EngineContext, GameObject>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _templateStack = new();
+    private readonly List<string> _instantiating = new();
+    private List<string>? _runaway;
     private readonly HashSet<(string, Type)> _dataInProgress = new();
     private string? _contentRoot;
     private string _templateExtension = ".template.json";
@@ -78,6 +80,13 @@ public sealed class ResourceService
             ClearCache();
         }
     }
+
+    /// <summary>
+    /// How many template instantiations may be nested, each made from a created hook of the one
+    /// before (a level controller spawning its level, a level building its parts). The game needs
+    /// a handful; deeper nesting is a template that leads back to itself, and would overflow the stack.
+    /// </summary>
+    public const int MaxInstantiationDepth = 32;
 
     /// <summary>Component types templates may name; the host adds the game's assembly.</summary>
     public ComponentTypeRegistry ComponentTypes { get; }
@@ -217,11 +226,58 @@ public sealed class ResourceService
         {
             return instantiate(template);
         }
+        catch (TemplateLoopException ex)
+        {
+            // inside the loop the first instantiation reports it, once, when it unwinds
+            if (_instantiating.Count == 0)
+                _context.Log.Error($"Instantiating template '{path}' failed: {ex.Message}");
+            return null;
+        }
         catch (Exception ex)
         {
             _context.Log.Exception(ex, $"Instantiating template '{path}' failed");
             return null;
         }
+    }
+
+    /// <summary>True while a template instantiation is under way (its created hooks are running).</summary>
+    internal bool IsInstantiating => _instantiating.Count > 0;
+
+    /// <summary>
+    /// Builds and finishes one instance of <paramref name="template"/>, counting how deeply
+    /// instantiations are nested. Past <see cref="MaxInstantiationDepth"/> it refuses; then each
+    /// enclosing instantiation, as it returns, destroys what it built and throws too, so the loop
+    /// leaves nothing standing and the outermost caller hears of it.
+    /// </summary>
+    internal GameObject InstantiateCounted(Template template, Func<GameObject, GameObject> finish)
+    {
+        if (_instantiating.Count >= MaxInstantiationDepth)
+        {
+            _runaway ??= [.. _instantiating, template.Path];
+            throw new TemplateLoopException(_runaway);
+        }
+
+        var root = template.Build();
+        _instantiating.Add(template.Path);
+        GameObject instance;
+        List<string>? runaway;
+        try
+        {
+            instance = finish(root);
+        }
+        finally
+        {
+            _instantiating.RemoveAt(_instantiating.Count - 1);
+            runaway = _runaway;
+            if (_instantiating.Count == 0)
+                _runaway = null;
+        }
+        if (runaway is not null)
+        {
+            _context.DestroyNow(instance);
+            throw new TemplateLoopException(runaway);
+        }
+        return instance;
     }
 
     private bool TemplateExists(string norm) =>

@@ -155,11 +155,16 @@ internal static class SpriteAtlasReader
         private float[] Numbers(JsonElement v, string jp, int count)
         {
             if (count == 1 && v.ValueKind == JsonValueKind.Number)
-                return [(float)v.GetDouble()];
+                return [Number(v, jp)];
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
                 throw new ContentLoadException(display, jp, count == 1 ? "expected a number" : $"expected an array of {count} numbers");
-            return v.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+            return v.EnumerateArray().Select((e, i) => Number(e, JsonText.Index(jp, i))).ToArray();
         }
+
+        private float Number(JsonElement v, string jp) =>
+            v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= ValueCompiler.MaxMagnitude
+                ? (float)d
+                : throw new ContentLoadException(display, jp, $"{v.GetRawText()} is not a finite number within ±{ValueCompiler.MaxMagnitude:0.#e0}");
 
         private float Positive(float value, string jp) =>
             value > 0 ? value : throw new ContentLoadException(display, jp, "pixels per unit must be positive");

@@ -41,11 +41,14 @@ public sealed class Template
     /// A new instance under <paramref name="parent"/> with the template's own local placement, or,
     /// without a parent, as a root of the active scene placed where the template says.
     /// </summary>
-    public GameObject Instantiate(Transform? parent = null) => _resources.Context.FinishConstruction(Build(), parent);
+    /// <exception cref="TemplateLoopException">Instantiations nested deeper than <see cref="ResourceService.MaxInstantiationDepth"/>.</exception>
+    public GameObject Instantiate(Transform? parent = null) =>
+        _resources.InstantiateCounted(this, root => _resources.Context.FinishConstruction(root, parent));
 
     /// <summary>A new instance at a world position and rotation (degrees), under <paramref name="parent"/> if given.</summary>
+    /// <exception cref="TemplateLoopException">Instantiations nested deeper than <see cref="ResourceService.MaxInstantiationDepth"/>.</exception>
     public GameObject Instantiate(Vector2 position, float rotation, Transform? parent = null) =>
-        _resources.Context.FinishConstruction(Build(), parent, position, rotation);
+        _resources.InstantiateCounted(this, root => _resources.Context.FinishConstruction(root, parent, position, rotation));
 
     /// <summary>
     /// Builds the tree without putting it into the world: the objects wait, callbacks held back,

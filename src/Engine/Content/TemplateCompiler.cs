@@ -39,7 +39,7 @@ internal sealed class TemplateCompiler : ITemplateTree
         compiler.BuildNode(doc.RootElement, "$", parent: -1, parentRect: false, scope: -1);
         foreach (var p in compiler._pending)
         {
-            var plan = compiler._values.Compile(p.Member.Type, p.Value, p.JsonPath, new ValueCompiler.Site(p.Owner, p.Scope));
+            var plan = compiler._values.CompileMember(p.Member, p.Value, p.JsonPath, new ValueCompiler.Site(p.Owner, p.Scope));
             p.Component.Set(new FieldPlan(p.Member, plan, 0));
         }
         return new CompiledTemplate(file, compiler._nodes.Select(n => n.Freeze()).ToArray());

@@ -50,11 +50,11 @@ internal sealed class ValueCompiler
         if (IsInteger(t))
             return new ConstantPlan(ReadInteger(t, v, jp));
         if (t == typeof(float))
-            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? ReadFloat(v, jp) : throw Wrong(jp, t, v));
         if (t == typeof(double))
-            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? ReadDouble(v, jp) : throw Wrong(jp, t, v));
         if (t == typeof(decimal))
-            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? v.GetDecimal() : throw Wrong(jp, t, v));
+            return new ConstantPlan(v.ValueKind == JsonValueKind.Number ? ReadDecimal(v, jp) : throw Wrong(jp, t, v));
         if (t.IsEnum)
             return new ConstantPlan(ReadEnum(t, v, jp));
         if (t == typeof(Vector2))
@@ -105,10 +105,36 @@ internal sealed class ValueCompiler
         throw Fail(jp, $"fields of type {Name(t)} cannot be set from data");
     }
 
+    /// <summary>The value of a field or property <paramref name="m"/>, which takes null only where the code declared it nullable.</summary>
+    public ValuePlan CompileMember(MemberAccessor m, JsonElement v, string jp, Site site)
+    {
+        if (v.ValueKind == JsonValueKind.Null && m.RefusesNull)
+            throw Fail(jp, $"'{m.Name}' cannot be null (give a {Name(m.Type)}, or leave it out for its default)");
+        return Compile(m.Type, v, jp, site);
+    }
+
     // ---- plain values -----------------------------------------------------------------------
 
-    public float ReadFloat(JsonElement v, string jp) =>
-        v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw Fail(jp, $"expected a number, got {JsonText.KindName(v.ValueKind)}");
+    /// <summary>
+    /// The largest magnitude a number in content may have. Nothing in the game is measured in
+    /// millions (metres, pixels, seconds, degrees, newtons), so a larger value is a slip or damage,
+    /// and letting it through would only overflow the geometry built from it.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
+    public float ReadFloat(JsonElement v, string jp) => (float)ReadDouble(v, jp);
+
+    public double ReadDouble(JsonElement v, string jp)
+    {
+        if (v.ValueKind != JsonValueKind.Number)
+            throw Fail(jp, $"expected a number, got {JsonText.KindName(v.ValueKind)}");
+        // a literal beyond double's range does not parse at all
+        if (!v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw Fail(jp, $"{v.GetRawText()} is not a finite number");
+        if (Math.Abs(d) > MaxMagnitude)
+            throw Fail(jp, $"{v.GetRawText()} is out of range (numbers in content lie within ±{MaxMagnitude:0.#e0})");
+        return d;
+    }
 
     public Vector2 ReadVector2(JsonElement v, string jp)
     {
@@ -150,6 +176,9 @@ internal sealed class ValueCompiler
         }
         throw Fail(jp, $"expected {shape}, got {JsonText.KindName(v.ValueKind)}");
     }
+
+    private decimal ReadDecimal(JsonElement v, string jp) =>
+        v.TryGetDecimal(out var m) ? m : throw Fail(jp, $"{v.GetRawText()} is out of range for decimal");
 
     private Color ReadColor(JsonElement v, string jp)
     {
@@ -254,7 +283,7 @@ internal sealed class ValueCompiler
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
-            members.Add((m, Compile(m.Type, p.Value, pjp, site)));
+            members.Add((m, CompileMember(m, p.Value, pjp, site)));
         }
         return new ObjectPlan(factory, members.ToArray());
     }
@@ -269,7 +298,7 @@ internal sealed class ValueCompiler
         {
             var pjp = JsonText.Key(jp, p.Name);
             var m = FindMember(t, p.Name, pjp);
-            var plan = Compile(m.Type, p.Value, pjp, default);
+            var plan = CompileMember(m, p.Value, pjp, default);
             if (plan is not ConstantPlan c)
                 throw Fail(pjp, $"a field of the struct {Name(t)} can only hold plain values");
             m.Set(box, c.Value);
@@ -286,7 +315,7 @@ internal sealed class ValueCompiler
             case JsonValueKind.String:
                 return new ConstantPlan(v.GetString());
             case JsonValueKind.Number:
-                return new ConstantPlan(v.GetDouble());
+                return new ConstantPlan(ReadDouble(v, jp));
             case JsonValueKind.True:
             case JsonValueKind.False:
                 return new ConstantPlan(v.GetBoolean());

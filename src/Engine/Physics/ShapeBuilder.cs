@@ -1,7 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Common.Decomposition;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -13,6 +13,12 @@ internal static class ShapeBuilder
     // Aether welds polygon corners closer than its linear slop; keep edges above it
     private const float MinEdge = 0.006f;
     private const float MinArea = 1e-7f;
+
+    /// <summary>Beyond a million metres from the body a float keeps no useful detail, and squared lengths start to overflow.</summary>
+    public const float MaxCoordinate = 1e6f;
+
+    /// <summary>Clipping grows with the square of the points; a wall is written with a few dozen at most.</summary>
+    public const int MaxOutlinePoints = 1024;
 
     public static Vertices Map(ReadOnlySpan<Vector2> points, Vector2 offset, in Matrix3x2 toBody, bool closed)
     {
@@ -41,7 +47,9 @@ internal static class ShapeBuilder
     {
         var lx = axisX.Length();
         var ly = axisY.Length();
-        if (lx < 1e-6f || ly < 1e-6f)
+        // written so that NaN fails too
+        if (!(lx >= 1e-6f && ly >= 1e-6f && lx <= MaxCoordinate && ly <= MaxCoordinate)
+            || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || MathF.Abs(center.X) > MaxCoordinate || MathF.Abs(center.Y) > MaxCoordinate)
             return;
         if (lx < MinEdge)
             axisX *= MinEdge / lx;
@@ -59,10 +67,15 @@ internal static class ShapeBuilder
         shapes.Add(new PolygonShape(v, density));
     }
 
-    /// <summary>A simple polygon of any winding, convex or not: split into convex pieces the solver accepts.</summary>
+    /// <summary>
+    /// A simple polygon of any winding, convex or not: split into convex pieces the solver accepts.
+    /// False, with nothing added, for an outline the solver cannot use: fewer than three points, no
+    /// area, more than <see cref="MaxOutlinePoints"/> points, or a coordinate that is not finite or
+    /// lies beyond <see cref="MaxCoordinate"/>.
+    /// </summary>
     public static bool AddPolygon(Vertices v, float density, List<Shape> shapes)
     {
-        if (v.Count < 3)
+        if (v.Count < 3 || !IsUsable(v))
             return false;
         var area = v.GetSignedArea();
         if (MathF.Abs(area) < MinArea)
@@ -70,20 +83,141 @@ internal static class ShapeBuilder
         if (area < 0)
             v.Reverse();
         if (v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && v.IsConvex())
-        {
-            shapes.Add(new PolygonShape(v, density));
-            return true;
-        }
+            return TryAdd(v, density, shapes);
 
+        // the library's own decomposers recurse without bound on outlines that cross themselves or
+        // have edges of a few millimetres, and take the process down with them; ear clipping always
+        // ends, and merging its triangles back into convex pieces keeps the fixture count low
+        var outline = new Vector2[v.Count];
+        for (var i = 0; i < outline.Length; i++)
+            outline[i] = new Vector2(v[i].X, v[i].Y);
+        var triangles = new List<int>(3 * (outline.Length - 2));
+        PolygonTriangulator.Triangulate(outline, triangles);
         var before = shapes.Count;
-        if (!TryAddPieces(Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false), density, shapes))
+        foreach (var piece in ConvexPieces(outline, triangles, nkast.Aether.Physics2D.Settings.MaxPolygonVertices))
         {
-            shapes.RemoveRange(before, shapes.Count - before);
-            // Bayazit gives up on some awkward outlines; ear clipping always yields triangles
-            var reversed = new Vertices(v);
-            TryAddPieces(Triangulate.ConvexPartition(reversed, TriangulationAlgorithm.Earclip, true, 0.001f, false), density, shapes);
+            // a sliver between near-collinear points covers next to nothing and has no sound normals
+            if (!IsStrictlyConvex(outline, piece))
+                continue;
+            var vertices = new Vertices(piece.Count);
+            foreach (var index in piece)
+                vertices.Add(v[index]);
+            if (!vertices.IsCounterClockWise())
+                vertices.Reverse();
+            TryAdd(vertices, density, shapes);
         }
         return shapes.Count > before;
+    }
+
+    private static bool TryAdd(Vertices convex, float density, List<Shape> shapes)
+    {
+        // a sliver left by near-collinear points carries no area, and the solver's hull step can
+        // fold it to a line, which has no normals or mass; the pieces around it still cover the outline
+        if (MathF.Abs(convex.GetSignedArea()) < MinArea)
+            return false;
+        var shape = new PolygonShape(convex, density);
+        if (shape.Vertices.Count < 3 || MathF.Abs(shape.Vertices.GetSignedArea()) < MinArea)
+            return false;
+        shapes.Add(shape);
+        return true;
+    }
+
+    /// <summary>
+    /// Joins ear-clipped triangles (counter-clockwise index triples into <paramref name="outline"/>)
+    /// across their shared edges while the union stays strictly convex and within
+    /// <paramref name="maxVertices"/> corners. Every piece comes out counter-clockwise.
+    /// </summary>
+    internal static List<List<int>> ConvexPieces(ReadOnlySpan<Vector2> outline, List<int> triangles, int maxVertices)
+    {
+        var pieces = new List<List<int>?>(triangles.Count / 3);
+        var owner = new Dictionary<(int From, int To), int>(triangles.Count);
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            var piece = new List<int>(maxVertices) { triangles[t], triangles[t + 1], triangles[t + 2] };
+            for (var k = 0; k < 3; k++)
+                owner[(piece[k], piece[(k + 1) % 3])] = pieces.Count;
+            pieces.Add(piece);
+        }
+
+        var merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                for (var k = 0; p is not null && k < p.Count; k++)
+                {
+                    int a = p[k], b = p[(k + 1) % p.Count];
+                    if (!owner.TryGetValue((b, a), out var j) || j == i || pieces[j] is not { } q)
+                        continue;
+                    if (p.Count + q.Count - 2 > maxVertices)
+                        continue;
+                    var union = Join(p, k, q, b);
+                    if (!IsStrictlyConvex(outline, union))
+                        continue;
+                    owner.Remove((a, b));
+                    owner.Remove((b, a));
+                    for (var e = 0; e < union.Count; e++)
+                        owner[(union[e], union[(e + 1) % union.Count])] = i;
+                    pieces[i] = p = union;
+                    pieces[j] = null;
+                    merged = true;
+                    k = -1;
+                }
+            }
+        }
+
+        var result = new List<List<int>>(pieces.Count);
+        foreach (var piece in pieces)
+        {
+            if (piece is not null)
+                result.Add(piece);
+        }
+        return result;
+    }
+
+    // p runs a → b at k; q runs b → a. The union walks p from b round to a, then q's corners between a and b.
+    private static List<int> Join(List<int> p, int k, List<int> q, int b)
+    {
+        var union = new List<int>(p.Count + q.Count - 2);
+        for (var s = 0; s < p.Count; s++)
+            union.Add(p[(k + 1 + s) % p.Count]);
+        var qb = q.IndexOf(b);
+        for (var s = 2; s < q.Count; s++)
+            union.Add(q[(qb + s) % q.Count]);
+        return union;
+    }
+
+    // a corner must turn by more than about 0.006°: flatter ones read as straight or even reflex
+    // once the solver redoes the arithmetic in single precision
+    private const double MinTurnSine = 1e-4;
+
+    private static bool IsStrictlyConvex(ReadOnlySpan<Vector2> outline, List<int> ring)
+    {
+        for (var i = 0; i < ring.Count; i++)
+        {
+            var a = outline[ring[(i + ring.Count - 1) % ring.Count]];
+            var b = outline[ring[i]];
+            var c = outline[ring[(i + 1) % ring.Count]];
+            double abX = (double)b.X - a.X, abY = (double)b.Y - a.Y, bcX = (double)c.X - b.X, bcY = (double)c.Y - b.Y;
+            var turn = (abX * bcY) - (abY * bcX);
+            if (turn <= MinTurnSine * Math.Sqrt(((abX * abX) + (abY * abY)) * ((bcX * bcX) + (bcY * bcY))))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsUsable(Vertices v)
+    {
+        if (v.Count > MaxOutlinePoints)
+            return false;
+        foreach (var p in v)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || MathF.Abs(p.X) > MaxCoordinate || MathF.Abs(p.Y) > MaxCoordinate)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>An open polyline as one edge per segment, with neighbour vertices for smooth sliding over the joins.</summary>
@@ -104,20 +238,5 @@ internal static class ShapeBuilder
             }
             shapes.Add(edge);
         }
-    }
-
-    private static bool TryAddPieces(List<Vertices> pieces, float density, List<Shape> shapes)
-    {
-        if (pieces.Count == 0)
-            return false;
-        foreach (var piece in pieces)
-        {
-            if (piece.Count < 3 || piece.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices || MathF.Abs(piece.GetSignedArea()) < MinArea)
-                return false;
-            if (!piece.IsCounterClockWise())
-                piece.Reverse();
-            shapes.Add(new PolygonShape(piece, density));
-        }
-        return true;
     }
 }

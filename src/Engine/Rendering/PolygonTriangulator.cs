@@ -17,6 +17,9 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class PolygonTriangulator
 {
+    /// <summary>Longer outlines are refused: clipping grows with the square of the points, and no wall needs this many.</summary>
+    public const int MaxPoints = 4096;
+
     // outlines up to this size keep their working lists on the stack
     private const int StackLimit = 256;
 
@@ -25,15 +28,24 @@ public static class PolygonTriangulator
     /// triples. Returns false when the outline has no area (nothing is appended) or when
     /// clipping ran out of ears, which is how a self-crossing outline shows itself; the
     /// triangles appended then still cover it roughly, so a caller may draw them and report the
-    /// bad outline. Not every self-crossing outline is caught.
+    /// bad outline. Not every self-crossing outline is caught. An outline with a coordinate that is
+    /// not finite, or with more than <see cref="MaxPoints"/> points, also gives false and nothing.
     /// </summary>
     public static bool Triangulate(ReadOnlySpan<Vector2> outline, List<int> indices)
     {
         ArgumentNullException.ThrowIfNull(indices);
         int n = outline.Length;
-        if (n < 3)
+        if (n < 3 || n > MaxPoints)
         {
             return false;
+        }
+
+        foreach (Vector2 v in outline)
+        {
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
+            {
+                return false;
+            }
         }
 
         int[]? rented = null;
@@ -115,7 +127,9 @@ public static class PolygonTriangulator
                 continue;
             }
 
-            if (turn > 0 && IsEar(p, a, current, c, next, epsilon))
+            // once a lap has found no ear the outline crosses itself, and looking for ears again
+            // would cost a lap per corner; what is left is clipped corner by corner
+            if (turn > 0 && (!simple || IsEar(p, a, current, c, next, epsilon)))
             {
                 Emit(indices, a, current, c);
                 Unlink(current, prev, next);

@@ -90,6 +90,9 @@ internal sealed class GameRun : IDisposable
         return _game.WaitForExit(Patience);
     }
 
+    /// <summary>Waits for the game to end by itself (a refused command line, --frames).</summary>
+    public ProbeResult WaitForExit() => _game.WaitForExit(Patience);
+
     public void Dispose() => _game.Dispose();
 
     private string Window => _window ??= FindWindow();

@@ -133,18 +133,23 @@ public class ResourceServiceTests
         Assert.Equal(new[] { "Hat", "cape", "panel" }, res.LoadAll<Sprite>("Sprites").Select(s => s.Name));
     }
 
-    [Fact]
-    public void A_broken_atlas_sidecar_is_an_error_naming_the_sidecar_and_the_frame()
+    [Theory]
+    [InlineData("""{ "rect": [8, 8, 16, 16] }""", "$.frames.cape.rect", "does not lie inside the 16x16 picture")]
+    // numbers a float cannot hold, or that no picture has, are refused before any arithmetic on them
+    [InlineData("""{ "rect": [0, 0, 1e400, 4] }""", "$.frames.cape.rect[2]", "1e400 is not a finite number")]
+    [InlineData("""{ "rect": [-3e9, 0, 4, 4] }""", "$.frames.cape.rect[0]", "-3e9 is not a finite number within")]
+    [InlineData("""{ "rect": [0, 0, 4, 4], "pixelsPerUnit": 1e39 }""", "$.frames.cape.pixelsPerUnit", "1e39 is not a finite number within")]
+    public void A_broken_atlas_sidecar_is_an_error_naming_the_sidecar_and_the_frame(string frame, string jsonPath, string reason)
     {
         using var content = new TempContent()
             .WriteBytes("Sprites/Robe.png", TempContent.Png(16, 16))
-            .Write("Sprites/Robe.atlas.json", """{ "frames": { "cape": { "rect": [8, 8, 16, 16] } } }""");
+            .Write("Sprites/Robe.atlas.json", $$"""{ "frames": { "cape": {{frame}} } }""");
         using var host = content.Host();
 
         var ex = Assert.Throws<ContentLoadException>(() => host.Context.Resources.Require<Sprite>("Sprites/Robe:cape"));
 
-        Assert.Equal(("Sprites/Robe.atlas.json", "$.frames.cape.rect"), (ex.File, ex.JsonPath));
-        Assert.Contains("does not lie inside the 16x16 picture", ex.Reason);
+        Assert.Equal(("Sprites/Robe.atlas.json", jsonPath), (ex.File, ex.JsonPath));
+        Assert.Contains(reason, ex.Reason);
     }
 
     [Fact]

@@ -292,6 +292,48 @@ public class TemplateTests
             "Bad.template.json", "$.children[0].nmae|unknown key 'nmae'"
         },
         {
+            // a slip of the exponent in a coordinate: caught here, not in the geometry built from it
+            "coordinate out of range",
+            """{ "name": "Root", "children": [ { "name": "Wall", "position": [-1e9, 0] } ] }""",
+            "Bad.template.json", "$.children[0].position[0]|-1e9 is out of range (numbers in content lie within ±1e6)"
+        },
+        {
+            "number beyond double",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "precise": 1e400 } ] }""",
+            "Bad.template.json", "$.components[0].precise|1e400 is not a finite number"
+        },
+        {
+            "number beyond float",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "speed": -1e39 } ] }""",
+            "Bad.template.json", "$.components[0].speed|-1e39 is out of range"
+        },
+        {
+            "point of an outline out of range",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "settings": { "points": [[0, 0], [2, 3e7]] } } ] }""",
+            "Bad.template.json", "$.components[0].settings.points[1][1]|3e7 is out of range"
+        },
+        {
+            "size out of range",
+            """{ "name": "Root", "rect": { "sizeDelta": [100, 5e6] } }""",
+            "Bad.template.json", "$.rect.sizeDelta[1]|5e6 is out of range"
+        },
+        {
+            "scale out of range",
+            """{ "name": "Root", "scale": 2e6 }""",
+            "Bad.template.json", "$.scale|2e6 is out of range"
+        },
+        {
+            "loose number beyond double",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "loose": -1e999 } ] }""",
+            "Bad.template.json", "$.components[0].loose|-1e999 is not a finite number"
+        },
+        {
+            // the code reading a field declared non-nullable does not look for null
+            "null where the field takes none",
+            """{ "name": "Root", "components": [ { "$type": "ContentProbe", "words": null, "label": null } ] }""",
+            "Bad.template.json", "$.components[0].label|'label' cannot be null"
+        },
+        {
             "not JSON",
             """{ "name": "Root", "children": [ { "name": } ] }""",
             "Bad.template.json", "$ (line 1|not valid JSON"

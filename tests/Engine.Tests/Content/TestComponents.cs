@@ -87,6 +87,25 @@ public sealed class ContentSwitch : Component
     public ObjectTrigger? onObject;
 }
 
+/// <summary>
+/// Instantiates a template under itself from its created hook, as a level controller spawns its
+/// level: by path through the resource service, or through a template field.
+/// </summary>
+public sealed class TemplateSpawner : Component
+{
+    public string path = "";
+    public Template? template;
+    public GameObject? Spawned;
+
+    protected internal override void OnCreated()
+    {
+        if (template is not null)
+            Spawned = template.Instantiate(Transform);
+        else if (path.Length > 0)
+            Spawned = Engine.Resources.Instantiate(path, Transform);
+    }
+}
+
 /// <summary>The target of action lists: every operation writes into a shared journal.</summary>
 public class ContentReceiver : Component
 {

@@ -66,7 +66,23 @@ public class PolygonTriangulatorTests
         { "two points", Pts(0, 0, 1, 1) },
         { "all on a line", Pts(0, 0, 1, 1, 2, 2, 3, 3) },
         { "one point repeated", Pts(2, 2, 2, 2, 2, 2) },
+        { "a point that is not a number", Pts(0, 0, 4, 0, float.NaN, 4, 0, 4) },
+        { "a point at infinity", Pts(0, 0, float.NegativeInfinity, 0, 4, 4, 0, 4) },
+        { "more points than any outline", Star((PolygonTriangulator.MaxPoints / 2) + 1, 2f, 5f) },
     };
+
+    [Fact]
+    public void A_point_a_million_kilometres_out_still_gives_a_covering()
+    {
+        // a slip of the exponent in a wall point: the outline is absurd, but clipping must end
+        var outline = Pts(-1e9f, -16, 9.25f, -16, 9.25f, -7, 5.6f, -7, 5.6f, -8.8f, 3.8f, -8.8f, 3.8f, -7, -9.25f, -7);
+        var indices = new List<int>();
+
+        PolygonTriangulator.Triangulate(outline, indices);
+
+        Assert.True(indices.Count <= (outline.Length - 2) * 3);
+        Assert.All(indices, i => Assert.InRange(i, 0, outline.Length - 1));
+    }
 
     [Theory]
     [MemberData(nameof(DegenerateOutlines))]

@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Levels;
 using Game.Localization;
 using Game.Persistence;
+using Game.Play;
 
 namespace Game.UI;
 
@@ -15,10 +16,20 @@ namespace Game.UI;
 /// player record, counts this launch in it (saved) and opens "MainMenu" through the loading screen.
 /// It runs once per launch; the first scene is never entered again.
 /// </summary>
+[StaticState]
 public sealed class LoadingSceneController : Component
 {
     public const string MAIN_MENU_SCENE = "MainMenu";
     public const float START_DELAY = 1f;
+
+    /// <summary>
+    /// A level of the standard mode the launch opens instead of the main menu (0: the menu). The
+    /// command line sets it; the music starts first, as the menu would start it, so the level finds
+    /// it playing and lowers it as after the menu.
+    /// </summary>
+    public static int levelAfterLaunch;
+
+    public static void ResetStatics() => levelAfterLaunch = 0;
 
     private UserPreferences? _userPreferences;
 
@@ -59,6 +70,12 @@ public sealed class LoadingSceneController : Component
         }
 
         IncrementGamesRuns();
+        if (levelAfterLaunch > 0 && GameplayeHelper.InitializeGameData(GameMode.Standard, levelAfterLaunch) is not null)
+        {
+            AudioController.instance?.PlayBackgroundMusicInLoop(0);
+            LoadingCanvasController.LoadScene(MainMenuController.GAME_ROOM_SCENE);
+            yield break;
+        }
         LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
     }
 
