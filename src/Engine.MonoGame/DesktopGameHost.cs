@@ -171,7 +171,6 @@ public sealed class DesktopGameHost : IDisposable
         Engine.Audio.OutputAttached = false;
         _ui?.Dispose();
         _textures?.Dispose();
-        _batch?.Dispose();
         Fonts.Dispose();
         Window.Dispose();
         Engine.Dispose();
@@ -184,7 +183,7 @@ public sealed class DesktopGameHost : IDisposable
         {
             ShownScale = window.Letterbox.ScaleY,
         };
-        _batch = new GeometryBatch(window.GraphicsDevice);
+        _batch = window.Batch;
         _scene = new SceneRenderer(_batch, _textures, Fonts);
         _ui = new UiRenderer(_batch, _textures, Fonts);
         Engine.Screen = ScreenFor(window.Letterbox, Platform.SafeArea, window.VirtualWidth, window.VirtualHeight);

@@ -34,7 +34,7 @@ public sealed class DesktopWindow : Game
     private readonly Action<string> _log;
     private readonly MonoGameInput _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private RenderBatch? _batch;
+    private GeometryBatch? _batch;
     private SdlPointerWatch? _pointerWatch;
     private long _lastFrameTicks = -1;
     private float _frameSeconds;
@@ -99,13 +99,13 @@ public sealed class DesktopWindow : Game
 
     /// <summary>
     /// Called each frame after the update, with the viewport set to the letterboxed virtual
-    /// screen and <see cref="Batch"/> ready to draw in virtual-screen pixels.
+    /// screen: <see cref="Batch"/> begun with the virtual size draws in virtual-screen pixels.
     /// </summary>
     public Action<float>? FrameDraw { get; set; }
 
     public DesktopPlatform Platform { get; }
 
-    public RenderBatch Batch => _batch ?? throw new InvalidOperationException("the batch exists once the window has loaded");
+    public GeometryBatch Batch => _batch ?? throw new InvalidOperationException("the batch exists once the window has loaded");
 
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -197,7 +197,7 @@ public sealed class DesktopWindow : Game
 
     protected override void LoadContent()
     {
-        _batch = new RenderBatch(GraphicsDevice);
+        _batch = new GeometryBatch(GraphicsDevice);
         Letterbox = FitLetterbox();
         Loaded?.Invoke(this);
     }
@@ -247,10 +247,9 @@ public sealed class DesktopWindow : Game
         if (Letterbox.IsVisible && _batch != null)
         {
             GraphicsDevice.Viewport = Letterbox.ToViewport();
-            _batch.ScreenTransform = Letterbox.VirtualToViewport;
             if (_options.Background != Color.Black)
             {
-                _batch.Begin();
+                _batch.Begin(_options.VirtualWidth, _options.VirtualHeight);
                 _batch.FillRectangle(Vector2.Zero, new Vector2(_options.VirtualWidth, _options.VirtualHeight), _options.Background);
                 _batch.End();
             }
