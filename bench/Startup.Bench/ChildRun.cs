@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Startup.Bench;
 
 /// <summary>
-/// One executable started with <c>dotnet DLL</c> on the benchmark's display: each line it prints
+/// One executable started on the benchmark's display (<c>dotnet DLL</c>, or a published build's own
+/// executable when the path has no ".dll"): each line it prints
 /// is stamped with the time since its start, and its peak resident memory is read from /proc.
 /// Disposing kills it (by its process) if it still runs.
 /// </summary>
@@ -13,16 +14,22 @@ internal sealed class ChildRun : IDisposable
     private readonly Stopwatch _clock;
     private readonly List<(string Line, double Seconds)> _lines = [];
 
-    public ChildRun(string dll, string display, string dataFolder, params string[] args)
+    public ChildRun(string program, string display, string dataFolder, params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        string path = Path.Combine(AppContext.BaseDirectory, program);
+        bool managed = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(managed ? DotnetHost() : path)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(path)!,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        if (managed)
+        {
+            start.ArgumentList.Add(path);
+        }
+
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -31,6 +38,7 @@ internal sealed class ChildRun : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment["RICOCHET_WIZARD_DATA_DIR"] = dataFolder;
+        Name = program;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) =>
         {
@@ -49,6 +57,8 @@ internal sealed class ChildRun : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    public string Name { get; }
 
     public double Elapsed => _clock.Elapsed.TotalSeconds;
 
@@ -70,7 +80,7 @@ internal sealed class ChildRun : IDisposable
 
                 if (_process.HasExited || wait.Elapsed > limit)
                 {
-                    throw new TimeoutException($"{_process.StartInfo.ArgumentList[0]} never printed '{expected}'");
+                    throw new TimeoutException($"{Name} never printed '{expected}'");
                 }
 
                 Monitor.Wait(_lines, 50);

@@ -1,6 +1,7 @@
 namespace Engine.MonoGame;
 
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
@@ -71,6 +72,7 @@ public sealed class DesktopGameHost : IDisposable
             FrameDraw = OnFrameDraw,
         };
         Engine.Screen = ScreenFor(Window.Letterbox, Platform.SafeArea, Window.VirtualWidth, Window.VirtualHeight);
+        Engine.Scenes.OldSceneCleared += CompactHeap;
 
         if (_options.QuitOnTerminationSignals)
         {
@@ -169,7 +171,6 @@ public sealed class DesktopGameHost : IDisposable
         Engine.Audio.OutputAttached = false;
         _ui?.Dispose();
         _textures?.Dispose();
-        _batch?.Dispose();
         Fonts.Dispose();
         Window.Dispose();
         Engine.Dispose();
@@ -178,8 +179,11 @@ public sealed class DesktopGameHost : IDisposable
     private void OnLoaded(DesktopWindow window)
     {
         Engine.MakeCurrent();
-        _textures = new TextureCache(window.GraphicsDevice, Engine.Log.Warning);
-        _batch = new GeometryBatch(window.GraphicsDevice);
+        _textures = new TextureCache(window.GraphicsDevice, Engine.Log.Warning, window.VirtualWidth, window.VirtualHeight)
+        {
+            ShownScale = window.Letterbox.ScaleY,
+        };
+        _batch = window.Batch;
         _scene = new SceneRenderer(_batch, _textures, Fonts);
         _ui = new UiRenderer(_batch, _textures, Fonts);
         Engine.Screen = ScreenFor(window.Letterbox, Platform.SafeArea, window.VirtualWidth, window.VirtualHeight);
@@ -210,6 +214,15 @@ public sealed class DesktopGameHost : IDisposable
         {
             Engine.Scenes.LoadImmediately(_options.FirstScene);
         }
+    }
+
+    // a scene change is the one moment a long pause goes unseen (the loading picture covers it)
+    // and the old scene's garbage is all dead: compacting then, large objects included, hands the
+    // next scene a heap without the holes the last one left
+    private static void CompactHeap()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void LoadFonts()
@@ -272,6 +285,7 @@ public sealed class DesktopGameHost : IDisposable
         GeometryBatch batch = _batch!;
         batch.ResetCounters();
         Letterbox letterbox = Window.Letterbox;
+        _textures!.ShownScale = letterbox.ScaleY;
         _scene!.Render(Engine, letterbox, Window.VirtualWidth, Window.VirtualHeight);
         _ui!.Render(Engine, letterbox, Window.VirtualWidth, Window.VirtualHeight);
         LastFrame = new RenderStats(

@@ -34,11 +34,15 @@ public sealed class DesktopWindow : Game
     private readonly Action<string> _log;
     private readonly MonoGameInput _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private RenderBatch? _batch;
+    private GeometryBatch? _batch;
     private SdlPointerWatch? _pointerWatch;
     private long _lastFrameTicks = -1;
     private float _frameSeconds;
     private Point _windowedSize;
+    private Point _windowedPosition;
+    private bool _fullScreen;
+    private bool _altHeld;
+    private bool _altEnterHeard;
     private bool _applyingSize;
     private bool _screenshotRequested;
     private int _frameLimit;
@@ -59,7 +63,6 @@ public sealed class DesktopWindow : Game
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullScreen,
 
             // the UI's dissolve effect cuts pictures through the stencil buffer
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
@@ -78,7 +81,12 @@ public sealed class DesktopWindow : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.KeyDown += (_, e) => _input.NoteKeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            _input.NoteKeyDown(e.Key);
+            NoteChordKey(e.Key, down: true);
+        };
+        Window.KeyUp += (_, e) => NoteChordKey(e.Key, down: false);
 
         platform.Attach(Exit, () => BackBufferSize);
     }
@@ -91,13 +99,13 @@ public sealed class DesktopWindow : Game
 
     /// <summary>
     /// Called each frame after the update, with the viewport set to the letterboxed virtual
-    /// screen and <see cref="Batch"/> ready to draw in virtual-screen pixels.
+    /// screen: <see cref="Batch"/> begun with the virtual size draws in virtual-screen pixels.
     /// </summary>
     public Action<float>? FrameDraw { get; set; }
 
     public DesktopPlatform Platform { get; }
 
-    public RenderBatch Batch => _batch ?? throw new InvalidOperationException("the batch exists once the window has loaded");
+    public GeometryBatch Batch => _batch ?? throw new InvalidOperationException("the batch exists once the window has loaded");
 
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -107,7 +115,7 @@ public sealed class DesktopWindow : Game
 
     public long FramesDrawn { get; private set; }
 
-    public bool IsFullScreen => _graphics.IsFullScreen;
+    public bool IsFullScreen => _fullScreen;
 
     public int VirtualWidth => _options.VirtualWidth;
 
@@ -136,37 +144,43 @@ public sealed class DesktopWindow : Game
     /// <summary>Saves a screenshot at the end of the current frame's drawing.</summary>
     public void RequestScreenshot() => _screenshotRequested = true;
 
+    /// <summary>
+    /// Switches between the window and borderless full screen over the whole monitor the window
+    /// is on. Full screen is a plain window without a frame, moved and sized to the monitor, not
+    /// a change of video mode nor a request to a window manager: without a window manager (or
+    /// with one that ignores the request) the window would keep its size while the game drew for
+    /// the monitor's. Leaving it puts the window back where it was, at the size it had.
+    /// </summary>
     public void ToggleFullScreen()
     {
-        if (_graphics.IsFullScreen)
+        if (_fullScreen)
         {
-            _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _fullScreen = false;
+            Window.IsBorderless = false;
+            ResizeBackBuffer(_windowedSize.X, _windowedSize.Y);
+            Window.Position = _windowedPosition;
         }
         else
         {
             _windowedSize = BackBufferSize;
-            DisplayMode desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = desktop.Width;
-            _graphics.PreferredBackBufferHeight = desktop.Height;
-            _graphics.IsFullScreen = true;
-        }
-
-        _applyingSize = true;
-        try
-        {
-            _graphics.ApplyChanges();
-        }
-        finally
-        {
-            _applyingSize = false;
+            _windowedPosition = Window.Position;
+            Rectangle monitor = MonitorBounds();
+            _fullScreen = true;
+            Window.IsBorderless = true;
+            Window.Position = monitor.Location;
+            ResizeBackBuffer(monitor.Width, monitor.Height);
+            Window.Position = monitor.Location;
         }
     }
 
     protected override void Initialize()
     {
         base.Initialize();
+        if (_options.StartFullScreen)
+        {
+            ToggleFullScreen();
+        }
+
         _pointerWatch = SdlPointerWatch.TryStart(_input.NotePointerButton, _input.NotePointerMotion, _log);
     }
 
@@ -183,7 +197,7 @@ public sealed class DesktopWindow : Game
 
     protected override void LoadContent()
     {
-        _batch = new RenderBatch(GraphicsDevice);
+        _batch = new GeometryBatch(GraphicsDevice);
         Letterbox = FitLetterbox();
         Loaded?.Invoke(this);
     }
@@ -204,7 +218,9 @@ public sealed class DesktopWindow : Game
         Letterbox = FitLetterbox();
         DesktopInputFrame input = _input.Poll(Letterbox);
         bool alt = _input.IsDown(Keys.LeftAlt) || _input.IsDown(Keys.RightAlt);
-        if (input.WasPressed(Keys.F11) || (alt && input.WasPressed(Keys.Enter)))
+        bool altEnter = _altEnterHeard || (alt && input.WasPressed(Keys.Enter));
+        _altEnterHeard = false;
+        if (input.WasPressed(Keys.F11) || altEnter)
         {
             ToggleFullScreen();
             Letterbox = FitLetterbox();
@@ -231,10 +247,9 @@ public sealed class DesktopWindow : Game
         if (Letterbox.IsVisible && _batch != null)
         {
             GraphicsDevice.Viewport = Letterbox.ToViewport();
-            _batch.ScreenTransform = Letterbox.VirtualToViewport;
             if (_options.Background != Color.Black)
             {
-                _batch.Begin();
+                _batch.Begin(_options.VirtualWidth, _options.VirtualHeight);
                 _batch.FillRectangle(Vector2.Zero, new Vector2(_options.VirtualWidth, _options.VirtualHeight), _options.Background);
                 _batch.End();
             }
@@ -282,6 +297,20 @@ public sealed class DesktopWindow : Game
         return Letterbox.Fit(size.X, size.Y, _options.VirtualWidth, _options.VirtualHeight);
     }
 
+    // a quick Alt+Enter can be over before the next poll sees Alt held, so the chord is also
+    // followed key event by key event
+    private void NoteChordKey(Keys key, bool down)
+    {
+        if (key is Keys.LeftAlt or Keys.RightAlt)
+        {
+            _altHeld = down;
+        }
+        else if (down && key == Keys.Enter && _altHeld)
+        {
+            _altEnterHeard = true;
+        }
+    }
+
     private void WaitForFrameStart()
     {
         if (_options.TargetFps <= 0 || _lastFrameTicks < 0)
@@ -312,7 +341,7 @@ public sealed class DesktopWindow : Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_applyingSize || _graphics.IsFullScreen)
+        if (_applyingSize || _fullScreen)
         {
             return;
         }
@@ -326,17 +355,33 @@ public sealed class DesktopWindow : Game
         _windowedSize = new Point(client.Width, client.Height);
         if (client.Width != _graphics.PreferredBackBufferWidth || client.Height != _graphics.PreferredBackBufferHeight)
         {
-            _applyingSize = true;
-            try
-            {
-                _graphics.PreferredBackBufferWidth = client.Width;
-                _graphics.PreferredBackBufferHeight = client.Height;
-                _graphics.ApplyChanges();
-            }
-            finally
-            {
-                _applyingSize = false;
-            }
+            ResizeBackBuffer(client.Width, client.Height);
         }
+    }
+
+    private void ResizeBackBuffer(int width, int height)
+    {
+        _applyingSize = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _applyingSize = false;
+        }
+    }
+
+    private Rectangle MonitorBounds()
+    {
+        if (SdlDisplay.TryGetBounds(Window.Handle, out Rectangle bounds))
+        {
+            return bounds;
+        }
+
+        DisplayMode desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return new Rectangle(0, 0, desktop.Width, desktop.Height);
     }
 }

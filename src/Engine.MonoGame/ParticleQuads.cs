@@ -23,10 +23,10 @@ internal static class ParticleQuads
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
         if (sprite != null)
         {
-            u0 = sprite.X / (float)texture.Width;
-            u1 = (sprite.X + sprite.Width) / (float)texture.Width;
-            v0 = sprite.Y / (float)texture.Height;
-            v1 = (sprite.Y + sprite.Height) / (float)texture.Height;
+            u0 = sprite.X / (float)sprite.Texture.Width;
+            u1 = (sprite.X + sprite.Width) / (float)sprite.Texture.Width;
+            v0 = sprite.Y / (float)sprite.Texture.Height;
+            v1 = (sprite.Y + sprite.Height) / (float)sprite.Texture.Height;
             aspect = sprite.Width > 0 ? sprite.Height / (float)sprite.Width : 1f;
         }
 

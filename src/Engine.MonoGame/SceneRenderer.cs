@@ -326,8 +326,10 @@ public sealed class SceneRenderer
     {
         Sprite sprite = r.Sprite!;
         Color color = ColorConvert.Premultiplied(r.Color);
-        float tw = texture.Width;
-        float th = texture.Height;
+
+        // sprite rects are in the picture's own pixels, whatever size its texture was decoded at
+        float tw = sprite.Texture.Width;
+        float th = sprite.Texture.Height;
         float u0 = sprite.X / tw;
         float u1 = (sprite.X + sprite.Width) / tw;
         float vTop = sprite.Y / th;
@@ -380,8 +382,8 @@ public sealed class SceneRenderer
             top *= k;
         }
 
-        float tw = texture.Width;
-        float th = texture.Height;
+        float tw = sprite.Texture.Width;
+        float th = sprite.Texture.Height;
         Span<float> xs = [x0, x0 + left, x1 - right, x1];
         Span<float> ys = [y0, y0 + bottom, y1 - top, y1];
         Span<float> us = [sprite.X / tw, (sprite.X + sprite.Border.X) / tw, (sprite.X + sprite.Width - sprite.Border.Z) / tw, (sprite.X + sprite.Width) / tw];

@@ -11,6 +11,12 @@ using Microsoft.Xna.Framework.Graphics;
 /// decoded is logged once and drawn as a magenta square, so a broken file shows where it is
 /// without stopping the game.
 /// </summary>
+/// <remarks>
+/// Full-screen pictures (the world backgrounds, the loading picture: at least the virtual
+/// screen's size both ways) are never shown larger than the letterbox makes the virtual screen
+/// on the window, so they are decoded at that size, in steps of a quarter of their own, rather
+/// than at their source size; a window that grows past it has them decoded again, sharper.
+/// </remarks>
 public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice _device;
@@ -19,13 +25,29 @@ public sealed class TextureCache : IDisposable
     private readonly List<RenderTargetRef> _targets = [];
     private Texture2D? _missing;
     private Texture2D? _particle;
+    private float _shownScale = 1f;
 
-    public TextureCache(GraphicsDevice device, Action<string> log)
+    public TextureCache(GraphicsDevice device, Action<string> log, int virtualWidth = 1080, int virtualHeight = 1920)
     {
         ArgumentNullException.ThrowIfNull(device);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(virtualWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(virtualHeight);
         _device = device;
         _log = log;
+        VirtualWidth = virtualWidth;
+        VirtualHeight = virtualHeight;
+    }
+
+    public int VirtualWidth { get; }
+
+    public int VirtualHeight { get; }
+
+    /// <summary>Window pixels per virtual-screen pixel (the letterbox's scale); the host sets it each frame.</summary>
+    public float ShownScale
+    {
+        get => _shownScale;
+        set => _shownScale = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
     /// <summary>Textures and render targets made so far.</summary>
@@ -33,15 +55,36 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D Get(TextureRef texture)
     {
+        (int width, int height) = DecodeSize(texture);
         if (texture.BackendHandle is Texture2D ready)
         {
-            return ready;
+            if (ready.Width >= width || ReferenceEquals(ready, _missing))
+            {
+                return ready;
+            }
+
+            // the window grew: decode the picture again at the size it is shown at now
+            ready.Dispose();
+            texture.BackendHandle = null;
+            _textures.Remove(texture);
         }
 
         Texture2D made;
         try
         {
-            made = TextureLoader.FromBytes(_device, texture.GetBytes());
+            if (width < texture.Width || height < texture.Height)
+            {
+                made = TextureLoader.FromBytes(_device, texture.GetBytes(), width, height);
+
+                // the full-size decode is garbage now, several megabytes on the large object heap;
+                // left there, every later large allocation would grow the heap past it
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            else
+            {
+                made = TextureLoader.FromBytes(_device, texture.GetBytes());
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or ArgumentException or NotSupportedException)
         {
@@ -73,6 +116,26 @@ public sealed class TextureCache : IDisposable
         target.BackendHandle = made;
         _targets.Add(target);
         return made;
+    }
+
+    /// <summary>The size a picture is decoded at: its own, or for a full-screen picture the size it is shown at.</summary>
+    public (int Width, int Height) DecodeSize(TextureRef texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return DecodeSize(texture.Width, texture.Height, VirtualWidth, VirtualHeight, _shownScale);
+    }
+
+    internal static (int Width, int Height) DecodeSize(int width, int height, int virtualWidth, int virtualHeight, float shownScale)
+    {
+        if (width < virtualWidth || height < virtualHeight || shownScale >= 1f)
+        {
+            return (width, height);
+        }
+
+        // the picture spans the virtual screen, so it covers shownScale × virtualWidth window pixels across
+        float share = shownScale * virtualWidth / width;
+        float quarters = Math.Clamp(MathF.Ceiling((share * 4f) - 1e-3f), 1f, 4f) / 4f;
+        return ((int)MathF.Ceiling(width * quarters), (int)MathF.Ceiling(height * quarters));
     }
 
     /// <summary>The picture of a particle system without a sprite: a soft white dot.</summary>

@@ -274,10 +274,11 @@ public sealed class UiRenderer : IDisposable
         float u0 = 0.5f, u1 = 0.5f, vTop = 0.5f, vBottom = 0.5f;
         if (sprite != null)
         {
-            u0 = sprite.X / (float)texture.Width;
-            u1 = (sprite.X + sprite.Width) / (float)texture.Width;
-            vTop = sprite.Y / (float)texture.Height;
-            vBottom = (sprite.Y + sprite.Height) / (float)texture.Height;
+            // sprite rects are in the picture's own pixels, whatever size its texture was decoded at
+            u0 = sprite.X / (float)sprite.Texture.Width;
+            u1 = (sprite.X + sprite.Width) / (float)sprite.Texture.Width;
+            vTop = sprite.Y / (float)sprite.Texture.Height;
+            vBottom = (sprite.Y + sprite.Height) / (float)sprite.Texture.Height;
         }
 
         switch (image.Type)
@@ -356,8 +357,8 @@ public sealed class UiRenderer : IDisposable
             top *= s;
         }
 
-        float tw = texture.Width;
-        float th = texture.Height;
+        float tw = sprite.Texture.Width;
+        float th = sprite.Texture.Height;
         Span<float> xs = [r.Left, r.Left + left, r.Right - right, r.Right];
         Span<float> ys = [r.Bottom, r.Bottom + bottom, r.Top - top, r.Top];
         Span<float> us = [sprite.X / tw, (sprite.X + sprite.Border.X) / tw, (sprite.X + sprite.Width - sprite.Border.Z) / tw, (sprite.X + sprite.Width) / tw];

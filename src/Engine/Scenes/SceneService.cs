@@ -3,8 +3,8 @@ namespace Engine.Scenes;
 /// <summary>
 /// Scene loading by name, one scene at a time. <see cref="Load"/> takes effect at the end of the
 /// current frame: every object of the old scene that is not kept across loads is destroyed (its
-/// callbacks run), then the new scene is built, then <see cref="ActiveSceneChanged"/> (from, to)
-/// and <see cref="SceneLoaded"/> are raised, in that order.
+/// callbacks run) and <see cref="OldSceneCleared"/> is raised, then the new scene is built, then
+/// <see cref="ActiveSceneChanged"/> (from, to) and <see cref="SceneLoaded"/> are raised, in that order.
 /// </summary>
 public sealed class SceneService
 {
@@ -31,6 +31,12 @@ public sealed class SceneService
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Raised during a change of scene once every object of the old scene is gone and before the
+    /// new one is built: the point where the least is alive (a host compacts its heap here).
+    /// </summary>
+    public event Action? OldSceneCleared;
 
     /// <summary>Used when no builder is registered under a name (for instance, a scene template lookup).</summary>
     public Func<string, Action<Scene>?>? FallbackBuilder { get; set; }
@@ -80,6 +86,7 @@ public sealed class SceneService
         var old = ActiveScene;
         ClearScene(old);
         old.IsLoaded = false;
+        RaiseCleared();
 
         var scene = new Scene(name, _nextHandle++);
         ActiveScene = scene;
@@ -116,6 +123,23 @@ public sealed class SceneService
                     _context.DestroyNow(root);
             }
             _context.ProcessDestroys();
+        }
+    }
+
+    private void RaiseCleared()
+    {
+        if (OldSceneCleared is null)
+            return;
+        foreach (var d in OldSceneCleared.GetInvocationList())
+        {
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception ex)
+            {
+                _context.Log.Exception(ex, "An OldSceneCleared listener threw");
+            }
         }
     }
 

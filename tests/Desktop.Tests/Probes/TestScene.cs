@@ -67,12 +67,12 @@ internal static class TestScene
         return PngWriter.Encode(rgba, 8, 8);
     }
 
-    public static void Draw(RenderBatch batch, Texture2D texture, SpriteFontBase font)
+    public static void Draw(GeometryBatch batch, Texture2D texture, SpriteFontBase font)
     {
         var scale = new XVector2(16f, 16f); // 8 texels → 128 virtual pixels
         var centre = new XVector2(0.5f, 0.5f);
 
-        batch.Begin();
+        batch.Begin(1080, 1920);
         batch.DrawSprite(texture, new XVector2(200, 200), null, XColor.White, 0f, centre, scale);
         batch.DrawSprite(texture, new XVector2(500, 200), null, XColor.White, 0f, centre, scale, flipX: true);
         batch.DrawSprite(texture, new XVector2(800, 200), null, XColor.White, MathF.PI / 2, centre, scale);

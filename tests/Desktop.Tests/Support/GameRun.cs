@@ -83,6 +83,37 @@ internal sealed class GameRun : IDisposable
         return new PngImage(File.ReadAllBytes(path));
     }
 
+    /// <summary>
+    /// Types a key or chord (xdotool's names: "F11", "alt+Return") as the keyboard would, into
+    /// the window under the pointer; a chord sent straight to a window carries its modifiers only
+    /// as flags, which the game's keyboard state never sees held.
+    /// </summary>
+    public void Key(string keys) => Xdotool("mousemove", "--window", Window, "1", "1", "key", keys);
+
+    /// <summary>The window's position on the screen and its size, as the X server has them.</summary>
+    public ScreenRect Geometry()
+    {
+        var values = new Dictionary<string, float>();
+        foreach (string line in Xdotool("getwindowgeometry", "--shell", Window).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] pair = line.Split('=', 2);
+            if (pair.Length == 2 && float.TryParse(pair[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+            {
+                values[pair[0].Trim()] = value;
+            }
+        }
+
+        return new ScreenRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Takes a screenshot of the whole screen, keeps it as <paramref name="name"/>.png in the shot folder and decodes it.</summary>
+    public PngImage ScreenScreenshot(string name)
+    {
+        string path = Path.Combine(_shots, name + ".png");
+        DisplayCommand.Run(_display, Patience, "import", "-window", "root", path);
+        return new PngImage(File.ReadAllBytes(path));
+    }
+
     /// <summary>Asks the window to close the way a window manager would and waits for a clean exit.</summary>
     public ProbeResult Close()
     {
@@ -106,7 +137,7 @@ internal sealed class GameRun : IDisposable
         return ids[0];
     }
 
-    private void Xdotool(params string[] args) => DisplayCommand.Run(_display, Patience, "xdotool", args);
+    private string Xdotool(params string[] args) => DisplayCommand.Run(_display, Patience, "xdotool", args);
 
     private static string Coordinate(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 

@@ -23,6 +23,8 @@ public class SceneTests
         });
         ctx.Scenes.ActiveSceneChanged += (from, to) => events.Add($"changed {from.Name}->{to.Name}");
         ctx.Scenes.SceneLoaded += s => events.Add($"loaded {s.Name}");
+        ctx.Scenes.OldSceneCleared += () => events.Add(ctx.FindObject("a-root") is null ? "cleared" : "cleared-too-early");
+        ctx.Scenes.OldSceneCleared += () => throw new InvalidOperationException("a listener that fails");
         ctx.Scenes.LoadImmediately("A");
 
         var keeper = new GameObject("keeper");
@@ -37,7 +39,8 @@ public class SceneTests
         Assert.NotNull(ctx.FindObject("a-root"));
         host.Step();
 
-        Assert.Equal(new[] { "built-after-destroy", "changed A->B", "loaded B" }, events);
+        // a throwing listener is logged and the change goes on
+        Assert.Equal(new[] { "cleared", "built-after-destroy", "changed A->B", "loaded B" }, events);
         Assert.True(aRoot == null);
         Assert.NotNull(ctx.FindObject("b-root"));
         Assert.False(keeper == null);

@@ -150,15 +150,18 @@ public sealed class SceneFlowTests
         var loaded = CaptureSceneNames(_ => savedRuns = UserPreferences.instance!.LoadFromFile().gameRuns);
         game.Engine.Scenes.Register(LoadingSceneController.MAIN_MENU_SCENE, _ => { });
 
+        var start = game.Engine.Time.GameTime;
         game.Engine.Scenes.LoadImmediately("Launch");
-        game.Host.RunSeconds(0.9f);
-        // the services come up only after the start-up wait
-        Assert.False(GameModeDataManager.HasInstance);
-        Assert.False(GameProgress.HasInstance);
+        game.Host.RunSeconds(0.1f);
+        // the services come up during the start-up wait, and the menu is asked for only after it
+        Assert.True(GameModeDataManager.HasInstance && GameProgress.HasInstance && Globals.HasInstance);
+        game.Host.RunSeconds(0.8f);
+        Assert.Empty(game.Engine.FindAll<LoadingCanvasController>());
         Assert.Empty(loaded);
 
+        Assert.True(game.Host.RunUntil(() => game.Engine.FindAll<LoadingCanvasController>().Any(), maxFrames: 600));
+        Assert.InRange(game.Engine.Time.GameTime - start, LoadingSceneController.START_DELAY, LoadingSceneController.START_DELAY + 0.1);
         Assert.True(game.Host.RunUntil(() => loaded.Count > 0, maxFrames: 600));
-        Assert.True(GameModeDataManager.HasInstance && GameProgress.HasInstance && Globals.HasInstance);
         Assert.Equal(savedRuns, UserPreferences.instance!.playerData.gameRuns);
         game.Host.RunSeconds(1.5f);
         Assert.Equal([LoadingSceneController.MAIN_MENU_SCENE], loaded);

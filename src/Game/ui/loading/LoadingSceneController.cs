@@ -12,8 +12,9 @@ namespace Game.UI;
 
 /// <summary>
 /// The first scene's start-up: once its object is active it starts the outside client libraries,
-/// waits a second of game time, brings the single-instance services up in a fixed order, loads the
-/// player record, counts this launch in it (saved) and opens "MainMenu" through the loading screen.
+/// then, within a second of game time, brings the single-instance services up in a fixed order and
+/// loads the player record; once that second is over (and the record is loaded) it counts this
+/// launch in the record (saved) and opens "MainMenu" through the loading screen.
 /// It runs once per launch; the first scene is never entered again.
 /// </summary>
 [StaticState]
@@ -58,7 +59,12 @@ public sealed class LoadingSceneController : Component
     {
         StartClientLibraries();
         _userPreferences = UserPreferences.instance;
-        yield return Wait.ForSeconds(START_DELAY);
+
+        // the second of waiting is spent bringing the services up and reading the player record,
+        // rather than waiting first and working after; the first scene's picture is drawn once
+        // before that work holds up a frame
+        var waitStart = Time.GameTime;
+        yield return Wait.NextFrame;
         InitSingletons();
 
         var preferences = _userPreferences;
@@ -69,6 +75,7 @@ public sealed class LoadingSceneController : Component
             yield return Wait.Until(() => finished || !EngineObject.IsAlive(preferences));
         }
 
+        yield return Wait.Until(() => Time.GameTime - waitStart >= START_DELAY);
         IncrementGamesRuns();
         if (levelAfterLaunch > 0 && GameplayeHelper.InitializeGameData(GameMode.Standard, levelAfterLaunch) is not null)
         {
