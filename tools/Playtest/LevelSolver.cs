@@ -69,13 +69,61 @@ public sealed class LevelSolver
         _pool = pool;
         try
         {
-            return Search();
+            return Search() is { } found ? Centre(found) : null;
         }
         finally
         {
             _pool = null;
         }
     }
+
+    /// <summary>
+    /// Turns each shot of a found solution to the middle of its winning band, so that small
+    /// changes to the level or the physics leave it winning; the found one when the centred
+    /// one does not replay to the same stars.
+    /// </summary>
+    private LevelSolution Centre(LevelSolution found)
+    {
+        var shots = found.Shots.ToList();
+        for (int s = 0; s < shots.Count; s++)
+        {
+            var band = BandOf(found with { Shots = shots }, s);
+            float mid = (band.Low + band.High) / 2f;
+            shots[s] = Turned(shots[s], mid);
+            _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} deg about the found aim; turned by {mid:0.00}"));
+        }
+        var centred = found with { Shots = shots };
+        var check = LevelRunner.Run(centred, _dataFolder, Without);
+        if (check.Result == RunResult.Win && check.Stars >= found.ExpectedStars)
+            return centred with { ExpectedStars = check.Stars };
+        _progress?.Invoke($"level {_level}: the centred solution gives {check.Result}, {check.Stars} stars: keeping the found one");
+        return found;
+    }
+
+    private float AngleOfShot(Shot shot)
+    {
+        var d = shot.Aim - _shoulder;
+        return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+    }
+
+    // the same press turned about the wizard's shoulder, at the same distance from it, so that
+    // a turn of 0 is the very same shot
+    private Shot Turned(Shot shot, float degrees)
+    {
+        if (degrees == 0f)
+            return shot;
+        var rad = (AngleOfShot(shot) + degrees) * MathF.PI / 180f;
+        var reach = Vector2.Distance(shot.Aim, _shoulder);
+        return shot with { Aim = _shoulder + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * reach };
+    }
+
+    private WinningBand BandOf(LevelSolution solution, int index) =>
+        WinningBand.Measure(offsets => PlayAll(offsets.Select(o =>
+        {
+            var turned = Turned(solution.Shots[index], o);
+            return (IReadOnlyList<Shot>)solution.Shots.Select((x, i) => i == index ? turned : x).ToList();
+        }).ToList()).Select(t => t.Won && t.Stars >= 3).ToArray());
 
     /// <summary>The single-shot sweep alone: one trial per aim direction, <see cref="SweepShots"/> evenly round the wizard.</summary>
     public Trial[] Sweep()
@@ -107,18 +155,8 @@ public sealed class LevelSolver
         try
         {
             var bands = new WinningBand[solution.Shots.Count];
-            for (int s = 0; s < bands.Length; s++)
-            {
-                var shot = solution.Shots[s];
-                var d = shot.Aim - _shoulder;
-                float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-                int index = s;
-                bands[s] = WinningBand.Measure(offsets => PlayAll(offsets.Select(o =>
-                {
-                    var turned = ShotAt(angle + o, shot.DownFrame) with { UpFrame = shot.UpFrame };
-                    return (IReadOnlyList<Shot>)solution.Shots.Select((x, i) => i == index ? turned : x).ToList();
-                }).ToList()).Select(t => t.Won && t.Stars >= 3).ToArray());
-            }
+            for (int i = 0; i < bands.Length; i++)
+                bands[i] = BandOf(solution, i);
             return bands;
         }
         finally
