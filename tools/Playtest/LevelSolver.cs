@@ -26,6 +26,7 @@ public sealed class LevelSolver
     public const int TrialLimitFrames = 60 * 25;
 
     private const int PromisingFirstShots = 6;
+    private const int CentringRounds = 3;
     private const int SecondShotSweep = 360;
 
     private readonly int _level;
@@ -87,11 +88,27 @@ public sealed class LevelSolver
         var shots = found.Shots.ToList();
         for (int s = 0; s < shots.Count; s++)
         {
-            var band = BandOf(found with { Shots = shots }, s);
-            float mid = (band.Low + band.High) / 2f;
-            shots[s] = Turned(shots[s], mid);
-            _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} deg about the found aim; turned by {mid:0.00}"));
+            // wins often come in slivers, so the band seen from the middle can differ from the
+            // band seen from an edge: look again from where the shot was turned to, and keep
+            // the aim that had the most room on both sides
+            var best = shots[s];
+            float bestMargin = -1f;
+            for (int round = 0; round < CentringRounds; round++)
+            {
+                var band = BandOf(found with { Shots = shots }, s);
+                float mid = (band.Low + band.High) / 2f;
+                _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} deg about its aim"));
+                if (band.Margin > bestMargin)
+                {
+                    best = shots[s];
+                    bestMargin = band.Margin;
+                }
+                if (MathF.Abs(mid) < band.Width / 10f)
+                    break;
+                shots[s] = Turned(shots[s], mid);
+            }
+            shots[s] = best;
         }
         var centred = found with { Shots = shots };
         var check = LevelRunner.Run(centred, _dataFolder, Without);
