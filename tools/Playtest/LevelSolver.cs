@@ -124,16 +124,12 @@ public sealed class LevelSolver
         return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 
-    // the same press turned about the wizard's shoulder, at the same distance from it, so that
-    // a turn of 0 is the very same shot
-    private Shot Turned(Shot shot, float degrees)
-    {
-        if (degrees == 0f)
-            return shot;
-        var rad = (AngleOfShot(shot) + degrees) * MathF.PI / 180f;
-        var reach = Vector2.Distance(shot.Aim, _shoulder);
-        return shot with { Aim = _shoulder + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * reach };
-    }
+    // the same press turned about the wizard's shoulder, at the same distance from it unless
+    // that leaves the screen (a press off the screen is no press), so that a turn of 0 is the
+    // very same shot
+    private Shot Turned(Shot shot, float degrees) => degrees == 0f
+        ? shot
+        : ShotAt(AngleOfShot(shot) + degrees, shot.DownFrame, Vector2.Distance(shot.Aim, _shoulder)) with { UpFrame = shot.UpFrame };
 
     private WinningBand BandOf(LevelSolution solution, int index) =>
         WinningBand.Measure(offsets => PlayAll(offsets.Select(o =>
@@ -244,11 +240,10 @@ public sealed class LevelSolver
     private Shot SingleShot(float angle, int down) => ShotAt(angle, down);
 
     /// <summary>A press at 3 units from the shoulder along the angle, pulled in to stay on screen.</summary>
-    private Shot ShotAt(float angleDegrees, int down)
+    private Shot ShotAt(float angleDegrees, int down, float reach = 3f)
     {
         var rad = angleDegrees * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        float reach = 3f;
         var margin = _viewHalf - new Vector2(0.2f);
         if (dir.X != 0f)
             reach = MathF.Min(reach, ((dir.X > 0 ? margin.X : -margin.X) - _shoulder.X) / dir.X);
