@@ -26,6 +26,7 @@ public sealed class LevelSolver
     public const int TrialLimitFrames = 60 * 25;
 
     private const int PromisingFirstShots = 6;
+    private const int CentringRounds = 3;
     private const int SecondShotSweep = 360;
 
     private readonly int _level;
@@ -49,18 +50,147 @@ public sealed class LevelSolver
 
     public int TrialsRun { get; private set; }
 
+    /// <summary>
+    /// Worker processes trials run in; 1 plays them in this process, one after another. Any count
+    /// gives the same trials: each is a fresh replay in an engine of its own.
+    /// </summary>
+    public int Jobs { get; init; } = 1;
+
+    /// <summary>Aim directions of the single-shot sweep, evenly round the wizard.</summary>
+    public int Directions { get; init; } = SweepShots;
+
+    private TrialPool? _pool;
+
     /// <summary>The best verified solution, or null when none was found.</summary>
     public LevelSolution? Solve()
     {
         if (!Measure())
             return null;
-        var sweep = new Trial[SweepShots];
-        for (int i = 0; i < SweepShots; i++)
-            sweep[i] = Play([SingleShot(AngleOf(i, SweepShots), 1)]);
-        RandomWinRate = sweep.Count(t => t.Won) / (double)SweepShots;
-        _progress?.Invoke($"level {_level}: {sweep.Count(t => t.Won)} of {SweepShots} single shots win");
+        using var pool = Jobs > 1 ? new TrialPool(Jobs, _level, _dataFolder, Without) : null;
+        _pool = pool;
+        try
+        {
+            return Search() is { } found ? Centre(found) : null;
+        }
+        finally
+        {
+            _pool = null;
+        }
+    }
 
-        var best = BestWindow(sweep, i => AngleOf(i, SweepShots), 360f / SweepShots, prefix: []);
+    /// <summary>
+    /// Turns each shot of a found solution to the middle of its winning band, so that small
+    /// changes to the level or the physics leave it winning; the found one when the centred
+    /// one does not replay to the same stars.
+    /// </summary>
+    private LevelSolution Centre(LevelSolution found)
+    {
+        var shots = found.Shots.ToList();
+        for (int s = 0; s < shots.Count; s++)
+        {
+            // wins often come in slivers, so the band seen from the middle can differ from the
+            // band seen from an edge: look again from where the shot was turned to, and keep
+            // the aim that had the most room on both sides
+            var best = shots[s];
+            float bestMargin = -1f;
+            for (int round = 0; round < CentringRounds; round++)
+            {
+                var band = BandOf(found with { Shots = shots }, s);
+                float mid = (band.Low + band.High) / 2f;
+                _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} deg about its aim"));
+                if (band.Margin > bestMargin)
+                {
+                    best = shots[s];
+                    bestMargin = band.Margin;
+                }
+                if (MathF.Abs(mid) < band.Width / 10f)
+                    break;
+                shots[s] = Turned(shots[s], mid);
+            }
+            shots[s] = best;
+        }
+        var centred = found with { Shots = shots };
+        var check = LevelRunner.Run(centred, _dataFolder, Without);
+        if (check.Result == RunResult.Win && check.Stars >= found.ExpectedStars)
+            return centred with { ExpectedStars = check.Stars };
+        _progress?.Invoke($"level {_level}: the centred solution gives {check.Result}, {check.Stars} stars: keeping the found one");
+        return found;
+    }
+
+    private float AngleOfShot(Shot shot)
+    {
+        var d = shot.Aim - _shoulder;
+        return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+    }
+
+    // the same press turned about the wizard's shoulder, at the same distance from it unless
+    // that leaves the screen (a press off the screen is no press), so that a turn of 0 is the
+    // very same shot
+    private Shot Turned(Shot shot, float degrees) => degrees == 0f
+        ? shot
+        : ShotAt(AngleOfShot(shot) + degrees, shot.DownFrame, Vector2.Distance(shot.Aim, _shoulder)) with { UpFrame = shot.UpFrame };
+
+    private WinningBand BandOf(LevelSolution solution, int index) =>
+        WinningBand.Measure(offsets => PlayAll(offsets.Select(o =>
+        {
+            var turned = Turned(solution.Shots[index], o);
+            return (IReadOnlyList<Shot>)solution.Shots.Select((x, i) => i == index ? turned : x).ToList();
+        }).ToList()).Select(t => t.Won && t.Stars >= 3).ToArray());
+
+    /// <summary>The single-shot sweep alone: one trial per aim direction, <see cref="SweepShots"/> evenly round the wizard.</summary>
+    public Trial[] Sweep()
+    {
+        if (!Measure())
+            return [];
+        using var pool = Jobs > 1 ? new TrialPool(Jobs, _level, _dataFolder, Without) : null;
+        _pool = pool;
+        try
+        {
+            return SingleShotSweep();
+        }
+        finally
+        {
+            _pool = null;
+        }
+    }
+
+    /// <summary>
+    /// The winning band of each shot of <paramref name="solution"/>: the shot turned either way,
+    /// the others kept, until it no longer wins with three stars. Empty when the level is broken.
+    /// </summary>
+    public WinningBand[] Bands(LevelSolution solution)
+    {
+        if (!Measure())
+            return [];
+        using var pool = Jobs > 1 ? new TrialPool(Jobs, _level, _dataFolder, Without) : null;
+        _pool = pool;
+        try
+        {
+            var bands = new WinningBand[solution.Shots.Count];
+            for (int i = 0; i < bands.Length; i++)
+                bands[i] = BandOf(solution, i);
+            return bands;
+        }
+        finally
+        {
+            _pool = null;
+        }
+    }
+
+    private Trial[] SingleShotSweep()
+    {
+        var sweep = PlayAll(Enumerable.Range(0, Directions).Select(i => (IReadOnlyList<Shot>)[SingleShot(AngleOf(i, Directions), 1)]).ToList());
+        RandomWinRate = sweep.Count(t => t.Won) / (double)Directions;
+        return sweep;
+    }
+
+    private LevelSolution? Search()
+    {
+        var sweep = SingleShotSweep();
+        _progress?.Invoke($"level {_level}: {sweep.Count(t => t.Won)} of {Directions} single shots win");
+
+        var best = BestWindow(sweep, i => AngleOf(i, Directions), 360f / Directions, prefix: []);
         if (best is not null)
             return best;
 
@@ -71,9 +201,8 @@ public sealed class LevelSolver
             if (first.BulletGoneFrame < 0)
                 continue;
             int down = first.BulletGoneFrame + FollowUpDelay;
-            var seconds = new Trial[SecondShotSweep];
-            for (int i = 0; i < SecondShotSweep; i++)
-                seconds[i] = Play([first.Shots[0], ShotAt(AngleOf(i, SecondShotSweep), down)]);
+            var seconds = PlayAll(Enumerable.Range(0, SecondShotSweep)
+                .Select(i => (IReadOnlyList<Shot>)[first.Shots[0], ShotAt(AngleOf(i, SecondShotSweep), down)]).ToList());
             var found = BestWindow(seconds, i => AngleOf(i, SecondShotSweep), 360f / SecondShotSweep, prefix: [first.Shots[0]], down);
             if (found is not null)
                 return found;
@@ -111,11 +240,10 @@ public sealed class LevelSolver
     private Shot SingleShot(float angle, int down) => ShotAt(angle, down);
 
     /// <summary>A press at 3 units from the shoulder along the angle, pulled in to stay on screen.</summary>
-    private Shot ShotAt(float angleDegrees, int down)
+    private Shot ShotAt(float angleDegrees, int down, float reach = 3f)
     {
         var rad = angleDegrees * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        float reach = 3f;
         var margin = _viewHalf - new Vector2(0.2f);
         if (dir.X != 0f)
             reach = MathF.Min(reach, ((dir.X > 0 ? margin.X : -margin.X) - _shoulder.X) / dir.X);
@@ -131,12 +259,11 @@ public sealed class LevelSolver
         var runs = WinningRuns(trials).OrderByDescending(r => r.Length).ThenBy(r => r.Start).ToList();
         foreach (var run in runs.Take(4))
         {
-            var candidates = new List<(float Angle, Trial Trial)>();
+            var angles = new List<float>();
             if (run.Length >= 5)
             {
                 // a wide window: its middle already survives small aiming errors
-                float mid = angleOf(run.Start) + step * (run.Length - 1) / 2f;
-                candidates.Add((mid, Play([.. prefix, ShotAt(mid, down)])));
+                angles.Add(angleOf(run.Start) + step * (run.Length - 1) / 2f);
             }
             else
             {
@@ -144,11 +271,10 @@ public sealed class LevelSolver
                 float start = angleOf(run.Start) - step, end = angleOf(run.Start) + step * run.Length;
                 const int fine = 20;
                 for (int k = 0; k <= fine; k++)
-                {
-                    float a = start + (end - start) * k / fine;
-                    candidates.Add((a, Play([.. prefix, ShotAt(a, down)])));
-                }
+                    angles.Add(start + (end - start) * k / fine);
             }
+            var played = PlayAll(angles.Select(a => (IReadOnlyList<Shot>)[.. prefix, ShotAt(a, down)]).ToList());
+            var candidates = angles.Zip(played, (a, t) => (Angle: a, Trial: t)).ToList();
             var fineRuns = WinningRuns(candidates.Select(c => c.Trial).ToArray(), circular: false)
                 .OrderByDescending(r => r.Length).ToList();
             if (fineRuns.Count == 0)
@@ -216,6 +342,21 @@ public sealed class LevelSolver
                 break;
         }
         return picked.Select(i => sweep[i]).ToList();
+    }
+
+    /// <summary>Plays every shot list, in worker processes when <see cref="Jobs"/> asks for them; the result at i belongs to the list at i.</summary>
+    public Trial[] PlayAll(IReadOnlyList<IReadOnlyList<Shot>> batch)
+    {
+        if (_pool is null && Jobs > 1)
+        {
+            using var pool = new TrialPool(Jobs, _level, _dataFolder, Without);
+            TrialsRun += batch.Count;
+            return pool.Play(batch);
+        }
+        if (_pool is null)
+            return batch.Select(Play).ToArray();
+        TrialsRun += batch.Count;
+        return _pool.Play(batch);
     }
 
     /// <summary>One fresh replay of the shots; stops early once the level is cleared or has gone quiet.</summary>

@@ -4,7 +4,9 @@ using System.Text.Json;
 namespace Playtest;
 
 /// <summary>
-/// The command line of the level runner: <c>--all</c>, <c>--level N</c>, <c>--solve N</c> and
+/// The command line of the level runner: <c>--all</c>, <c>--level N</c>, <c>--solve N</c>,
+/// <c>--report</c> (each level's random win rate and winning band; with <c>--level N</c>, that level only),
+/// <c>--jobs N</c> (worker processes for the solver's trials, one per core by default) and
 /// <c>--data-dir DIR</c>; <c>--without NAME</c> takes a level object out of every run (with <c>--solve</c>,
 /// nothing is written: it checks whether the level can be won without it); <c>--trace NAME</c> logs where
 /// a level object is every tenth frame of a replay. Results go to <paramref name="output"/> as one JSON line per level and a
@@ -15,8 +17,15 @@ public static class PlaytestCommand
 {
     public static int Run(string[] args, TextWriter output, TextWriter log)
     {
-        bool all = false;
+        if (args.Length >= 3 && args[0] == TrialPool.WorkerFlag && TryInt(args[1], out var workerLevel))
+        {
+            // the answers are this process's standard output; anything the game prints goes to the log
+            Console.SetOut(log);
+            return TrialPool.Serve(workerLevel, args[2], args[3..], Console.In, output);
+        }
+        bool all = false, report = false;
         int? level = null, solve = null;
+        int jobs = Environment.ProcessorCount;
         string? dataDir = null;
         var without = new List<string>();
         var trace = new List<string>();
@@ -35,6 +44,13 @@ public static class PlaytestCommand
                     solve = s;
                     i++;
                     break;
+                case "--report":
+                    report = true;
+                    break;
+                case "--jobs" when i + 1 < args.Length && TryInt(args[i + 1], out var j) && j >= 1:
+                    jobs = j;
+                    i++;
+                    break;
                 case "--without" when i + 1 < args.Length:
                     without.Add(args[++i]);
                     break;
@@ -49,14 +65,16 @@ public static class PlaytestCommand
                     return Usage(log);
             }
         }
-        if (!all && level is null && solve is null)
+        if (!all && !report && level is null && solve is null)
             return Usage(log);
 
         var folder = dataDir ?? Path.Combine(Path.GetTempPath(), "playtest-" + Guid.NewGuid().ToString("N"));
         log.WriteLine("data folder: " + folder);
         var contentRoot = ContentRoot();
         if (solve is { } toSolve)
-            return Solve(toSolve, folder, contentRoot, without, output, log);
+            return Solve(toSolve, folder, contentRoot, without, jobs, output, log);
+        if (report)
+            return Report(level is { } one ? [one] : LevelRunner.Levels().Select(l => l.absoluteLevelId).ToList(), folder, contentRoot, jobs, output, log);
 
         var levels = all ? LevelRunner.Levels().Select(l => l.absoluteLevelId).ToList() : [level!.Value];
         int passed = 0, failed = 0;
@@ -76,10 +94,13 @@ public static class PlaytestCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private static int Solve(int level, string folder, string contentRoot, List<string> without, TextWriter output, TextWriter log)
+    private static int Solve(int level, string folder, string contentRoot, List<string> without, int jobs, TextWriter output, TextWriter log)
     {
-        var solver = new LevelSolver(level, folder, log.WriteLine) { Without = without };
+        var solver = new LevelSolver(level, folder, log.WriteLine) { Without = without, Jobs = jobs };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var solution = solver.Solve();
+        log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level {level}: {solver.TrialsRun} trials in {clock.Elapsed.TotalSeconds:0.0} s ({solver.TrialsRun / clock.Elapsed.TotalSeconds:0.0} a second, {jobs} jobs)"));
         // a level solved with parts taken out is a check, not the level's solution: the win that
         // should not exist goes to the log, to be replayed and looked at
         if (solution is not null && without.Count == 0)
@@ -97,6 +118,34 @@ public static class PlaytestCommand
             ["without"] = without,
         }));
         return solution is not null ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Per level: the share of single shots that win, and how far the stored solution's shots can
+    /// turn and still win with three stars (the narrowest shot's band and its margin to the nearer edge).
+    /// </summary>
+    private static int Report(List<int> levels, string folder, string contentRoot, int jobs, TextWriter output, TextWriter log)
+    {
+        int failed = 0;
+        foreach (var id in levels)
+        {
+            var solution = SolutionFile.Load(contentRoot, id);
+            var sweeper = new LevelSolver(id, folder, log.WriteLine) { Jobs = jobs };
+            var sweep = sweeper.Sweep();
+            var bands = solution is null ? [] : new LevelSolver(id, folder, log.WriteLine) { Jobs = jobs }.Bands(solution);
+            if (sweep.Length == 0 || bands.Length == 0)
+                failed++;
+            var narrowest = bands.Length == 0 ? default : bands.MinBy(b => b.Width);
+            output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["level"] = id,
+                ["random_win_rate"] = Math.Round(sweeper.RandomWinRate, 4),
+                ["band_deg"] = Math.Round(narrowest.Width, 2),
+                ["margin_deg"] = Math.Round(bands.Length == 0 ? 0f : bands.Min(b => b.Margin), 2),
+                ["bands"] = bands.Select(b => new[] { Math.Round(b.Low, 2), Math.Round(b.High, 2) }).ToList(),
+            }));
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     // every tenth frame of play: where the named objects are, to see what a prop did
@@ -132,7 +181,7 @@ public static class PlaytestCommand
 
     private static int Usage(TextWriter log)
     {
-        log.WriteLine("usage: Playtest --all | --level N | --solve N  [--without NAME]... [--trace NAME]... [--data-dir DIR]");
+        log.WriteLine("usage: Playtest --all | --level N | --solve N | --report [--level N]  [--jobs N] [--without NAME]... [--trace NAME]... [--data-dir DIR]");
         return 2;
     }
 }

@@ -7,8 +7,10 @@ namespace Game.Play;
 
 /// <summary>
 /// The aim line. It starts at this object and runs along its downward axis (the aimer sits on the
-/// arm), bending only at prismatic walls, the way those walls turn a bullet: at most
-/// <see cref="MaxReflections"/> bends, then it runs <see cref="RayLength"/> units on.
+/// arm), bending only at prismatic walls, the way those walls turn a bullet (off the face it
+/// meets): at most <see cref="MaxReflections"/> bends, then it runs <see cref="RayLength"/> units
+/// on. It ends at the first plain wall it meets, or where the main camera's view ends, so it never
+/// runs on through the level's frame or past the level into the window's margins.
 /// </summary>
 public class InputAimer : Component
 {
@@ -22,18 +24,40 @@ public class InputAimer : Component
 
     public RaycastHit2D[] hits = new RaycastHit2D[2];
 
+    /// <summary>Layers of the walls that end the line; 0 (the default) means every layer a bullet can bounce off except the prisms.</summary>
+    public int wallMask;
+
+    private readonly RaycastHit2D[] _wallHits = new RaycastHit2D[4];
+
     private readonly Vector2[] _points = new Vector2[MaxReflections + 2];
+    private int _count;
+
+    // a bend drawn as one stroke skews its dots into streaks, so after the first piece (drawn by
+    // lineRenderer) each straight piece of the line has a renderer of its own, styled like it
+    private readonly List<LineRenderer> _pieces = [];
+    private float _startWidth, _endWidth;
+    private Color _startColor, _endColor;
+    private bool _shown;
+
+    /// <summary>The aim line as last built: the origin, the bends, the end.</summary>
+    public ReadOnlySpan<Vector2> Path => _points.AsSpan(0, _count);
 
     public void EnableAimTarget()
     {
+        _shown = true;
         if (lineRenderer is not null)
             lineRenderer.Enabled = true;
+        for (var k = 0; k < _pieces.Count; k++)
+            _pieces[k].Enabled = k + 2 < _count;
     }
 
     public void DisableAimTarget()
     {
+        _shown = false;
         if (lineRenderer is not null)
             lineRenderer.Enabled = false;
+        foreach (var piece in _pieces)
+            piece.Enabled = false;
     }
 
     /// <summary>
@@ -42,12 +66,107 @@ public class InputAimer : Component
     /// </summary>
     public void SetAimTargetPosition(Vector2 position)
     {
-        var count = BuildPath(_points);
-        lineRenderer?.SetPositions(_points.AsSpan(0, count));
+        _count = BuildPath(_points);
+        if (lineRenderer is null)
+            return;
+        var total = 0f;
+        for (var i = 1; i < _count; i++)
+            total += Vector2.Distance(_points[i - 1], _points[i]);
+        // widths and colours run from start to end over the whole line, across its pieces
+        var run = 0f;
+        for (var i = 0; i + 1 < _count; i++)
+        {
+            var piece = i == 0 ? lineRenderer : _pieces[i - 1];
+            var length = Vector2.Distance(_points[i], _points[i + 1]);
+            var t0 = total > 0f ? run / total : 0f;
+            var t1 = total > 0f ? (run + length) / total : 1f;
+            run += length;
+            piece.SetPositions(_points.AsSpan(i, 2));
+            piece.StartWidth = _startWidth + (_endWidth - _startWidth) * t0;
+            piece.EndWidth = _startWidth + (_endWidth - _startWidth) * t1;
+            piece.StartColor = Color.Lerp(_startColor, _endColor, t0);
+            piece.EndColor = Color.Lerp(_startColor, _endColor, t1);
+            if (i > 0)
+                piece.Enabled = _shown;
+        }
+        for (var k = Math.Max(0, _count - 2); k < _pieces.Count; k++)
+            _pieces[k].Enabled = false;
     }
 
     /// <summary>Fills <paramref name="points"/> with the aim line and returns its point count.</summary>
     public int BuildPath(Span<Vector2> points)
+    {
+        var count = StopAtWall(points, BuildRay(points));
+        return Engine.MainCamera is { } camera ? ClipToView(points, count, camera) : count;
+    }
+
+    /// <summary>
+    /// Cuts the path where it first meets a wall that is not a prism (any body that does not
+    /// move): the line does not show bounces off plain walls, so it ends there instead of running
+    /// through the level's frame. Props, enemies and the wizard do not stop it.
+    /// </summary>
+    private int StopAtWall(Span<Vector2> points, int count)
+    {
+        if (wallMask == 0)
+            return count;
+        var physics = Engine.Physics;
+        for (var i = 1; i < count; i++)
+        {
+            var from = points[i - 1];
+            var segment = points[i] - from;
+            var length = segment.Length();
+            if (length <= 0f)
+                continue;
+            var n = physics.RaycastNonAlloc(from, segment / length, length, _wallHits, wallMask);
+            for (var k = 0; k < n; k++)
+            {
+                if (_wallHits[k].Collider?.AttachedRigidbody is { BodyType: RigidbodyType2D.Dynamic })
+                    continue;
+                points[i] = _wallHits[k].Point;
+                return i + 1;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Cuts the path at its first exit from the camera's view; returns the new point count. The
+    /// path starts in the view (at the wizard's arm); one that starts outside is left alone.
+    /// </summary>
+    public static int ClipToView(Span<Vector2> points, int count, Camera camera)
+    {
+        var centre = camera.Transform.Position;
+        var half = new Vector2(camera.HalfWidth, camera.OrthographicSize);
+        var min = centre - half;
+        var max = centre + half;
+        if (count < 2 || !Inside(points[0], min, max))
+            return count;
+        for (var i = 1; i < count; i++)
+        {
+            if (Inside(points[i], min, max))
+                continue;
+            var a = points[i - 1];
+            var d = points[i] - a;
+            // the share of the segment before it crosses the nearest edge
+            var t = 1f;
+            if (d.X > 0f)
+                t = MathF.Min(t, (max.X - a.X) / d.X);
+            else if (d.X < 0f)
+                t = MathF.Min(t, (min.X - a.X) / d.X);
+            if (d.Y > 0f)
+                t = MathF.Min(t, (max.Y - a.Y) / d.Y);
+            else if (d.Y < 0f)
+                t = MathF.Min(t, (min.Y - a.Y) / d.Y);
+            points[i] = a + d * MathF.Max(0f, t);
+            return i + 1;
+        }
+        return count;
+    }
+
+    private static bool Inside(Vector2 p, Vector2 min, Vector2 max) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+
+    private int BuildRay(Span<Vector2> points)
     {
         var physics = Engine.Physics;
         var origin = Transform.Position;
@@ -66,8 +185,10 @@ public class InputAimer : Component
         for (var i = 1; ; i++)
         {
             points[count++] = hit.Point;
-            var up = hit.Transform!.Up;
-            direction -= 2f * Vector2.Dot(direction, up) * up;
+            // the bullet bounces off the face it strikes: a prism's long faces lie along its up
+            // axis, but its ends turn a bullet sideways, and the line must show that too
+            var normal = hit.Normal;
+            direction -= 2f * Vector2.Dot(direction, normal) * normal;
             lastStart = hit.Point;
             n = physics.RaycastNonAlloc(hit.Point, direction, RayLength, hits, prismMask, includeTriggers: true);
             // the first result is the wall the ray is just leaving
@@ -83,8 +204,31 @@ public class InputAimer : Component
     protected override void OnCreated()
     {
         lineRenderer ??= GetComponent<LineRenderer>();
+        if (lineRenderer is { } style)
+        {
+            _startWidth = style.StartWidth;
+            _endWidth = style.EndWidth;
+            _startColor = style.StartColor;
+            _endColor = style.EndColor;
+            for (var k = 0; k < MaxReflections; k++)
+            {
+                var go = new GameObject("AimPiece" + (k + 1));
+                go.Transform.SetParent(Transform, worldPositionStays: false);
+                var piece = go.AddComponent<LineRenderer>();
+                piece.UseWorldSpace = true;
+                piece.Texture = style.Texture;
+                piece.TextureWorldLength = style.TextureWorldLength;
+                piece.SortingLayer = style.SortingLayer;
+                piece.SortingOrder = style.SortingOrder;
+                piece.Color = style.Color;
+                _pieces.Add(piece);
+            }
+        }
         if (prismMask == 0)
             prismMask = LayerMask.GetMask("Prism");
+        if (wallMask == 0)
+            wallMask = LayerMask.DefaultRaycastLayers & ~prismMask & ~LayerMask.GetMask(GameData.BULLET_LAYER_NAME,
+                GameData.ENEMY_LAYER_NAME, GameData.PLAYER_LAYER_NAME, "EnemyHitBox", "Ragdoll");
         DisableAimTarget();
     }
 }
