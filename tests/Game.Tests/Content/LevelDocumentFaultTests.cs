@@ -20,7 +20,7 @@ public sealed class LevelDocumentFaultTests
         { "a wall point a million kilometres out", "[-7.9, -16]", "[-1e9, -16]", "$.children[1].components[0].points[0][0]: -1e9 is out of range" },
         { "a coordinate beyond any number", "\"position\": [-3.4, -5.5]", "\"position\": [-3.4, -5e999]", "$.children[5].position[1]: -5e999 is not a finite number" },
         { "a level size that does not exist", "\"levelSize\": \"Small\"", "\"levelSize\": \"Tiny\"", "$.components[0].levelSize: \"Tiny\" is not a value of LevelSize" },
-        { "a misspelt part", "\"Enemies/Goblin\"", "\"Enemies/Gobiln\"", "$.children[6].template: nested template 'Enemies/Gobiln' not found" },
+        { "a misspelt part", "\"Enemies/GoblinBig\"", "\"Enemies/Gobiln\"", "$.children[6].template: nested template 'Enemies/Gobiln' not found" },
     };
 
     [Theory]
