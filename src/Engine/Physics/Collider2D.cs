@@ -96,6 +96,12 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's shapes, mapped into the body's frame by <paramref name="toBody"/>.</summary>
     internal abstract void AddShapes(in Matrix3x2 toBody, float density, List<Shape> shapes);
 
+    /// <summary>
+    /// Moves the built shape to a new place on its body without making new fixtures; false when
+    /// this kind of collider cannot, and it is rebuilt instead.
+    /// </summary>
+    internal virtual bool TryMoveInPlace(in Matrix3x2 toBody) => false;
+
     /// <summary>True when the shape settings differ from those of the last build.</summary>
     internal abstract bool ShapeChanged();
 

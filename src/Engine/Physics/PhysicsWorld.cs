@@ -80,6 +80,7 @@ public sealed class PhysicsWorld
     private AetherTransform _qCircleXf;
     private List<Collider2D>? _qResults;
     private Collider2D? _qFirst;
+    private Collider2D? _wakeFilter;
     private Body? _sweepBody;
     private Fixture? _sweepFixture;
     private AVector2 _sweepEnd;
@@ -93,6 +94,7 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = _ledger.BeginHandler;
         _world.ContactManager.EndContact = _ledger.EndHandler;
         _ground = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        _ground.IgnoreCCD = true;
         _rayCallback = OnRayHit;
         _startInsideCallback = OnStartInside;
         _overlapCallback = OnOverlap;
@@ -368,9 +370,19 @@ public sealed class PhysicsWorld
 
     private bool OnWake(Fixture fixture)
     {
+        if (_wakeFilter is { } mover && !CanMeet(mover, fixture))
+            return true;
         if (fixture.Body.BodyType != BodyType.Static)
             fixture.Body.Awake = true;
         return true;
+    }
+
+    private static bool CanMeet(Collider2D mover, Fixture other)
+    {
+        if (ReferenceEquals(other.Body, mover._owner?.Body) || mover._fixtures.Count == 0)
+            return false;
+        var own = mover._fixtures[0];
+        return (other.CollidesWith & own.CollisionCategories) != 0 && (own.CollidesWith & other.CollisionCategories) != 0;
     }
 
     // ---- the step ---------------------------------------------------------------------------
@@ -707,6 +719,7 @@ public sealed class PhysicsWorld
         try
         {
             pb.Body.BodyType = type;
+            pb.Body.IgnoreCCD = IgnoresCcd(type);
         }
         finally
         {
@@ -714,6 +727,13 @@ public sealed class PhysicsWorld
         }
         _needsPairFlush = true;
     }
+
+    /// <summary>
+    /// Aether sweeps every pair with a static body through its time-of-impact solver, which
+    /// allocates for each one. Static bodies opt out; fast bodies (bullets) keep their own sweep
+    /// against them, and nothing dynamic moves far enough in one step to pass through a wall.
+    /// </summary>
+    internal static bool IgnoresCcd(BodyType type) => type == BodyType.Static;
 
     internal void SetSimulated(PhysicsBody pb, bool simulated)
     {
@@ -845,6 +865,7 @@ public sealed class PhysicsWorld
         var t = c.Transform;
         var body = _world.CreateBody(t.Position.ToAether(), t.Rotation * Mathf.Deg2Rad, BodyType.Static);
         body.Tag = c;
+        body.IgnoreCCD = true;
         var pb = new PhysicsBody(body, t, null, c, DepthOf(t));
         pb.RecordSynced();
         InsertBody(pb);
@@ -950,6 +971,35 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Brings the broad phase up to a shape moved in place and wakes what the shape may now reach
+    /// (its own body excepted: a trigger sliding over its owner changes nothing for it).
+    /// </summary>
+    private void MoveProxies(Collider2D c, PhysicsBody pb)
+    {
+        var broadPhase = _world.ContactManager.BroadPhase;
+        pb.Body.GetTransform(out var xf);
+        foreach (var f in c._fixtures)
+        {
+            var proxies = f.Proxies;
+            for (var i = 0; i < f.ProxyCount; i++)
+            {
+                f.Shape.ComputeAABB(out var aabb, ref xf, proxies[i].ChildIndex);
+                proxies[i].AABB = aabb;
+                broadPhase.MoveProxy(proxies[i].ProxyId, ref aabb, AVector2.Zero);
+            }
+        }
+        _wakeFilter = c;
+        try
+        {
+            WakeOverlapping(c);
+        }
+        finally
+        {
+            _wakeFilter = null;
+        }
+    }
+
     private void CheckCollider(PhysicsBody pb, Collider2D c)
     {
         if (c.IsTrigger != c._builtTrigger)
@@ -973,7 +1023,17 @@ public sealed class PhysicsWorld
                     _rehome.Add(c);
                     return;
                 }
-                rebuild = true;
+                // an animated trigger moves every step: its box slides in place, which keeps the
+                // body's mass and sleep as they were and allocates nothing
+                if (!rebuild && c.IsTrigger && c.TryMoveInPlace(pose))
+                {
+                    c._builtPose = pose;
+                    MoveProxies(c, pb);
+                }
+                else
+                {
+                    rebuild = true;
+                }
             }
         }
         if (rebuild)

@@ -264,6 +264,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = MathF.Max(0f, LinearDamping);
         body.AngularDamping = MathF.Max(0f, AngularDamping);
         body.IsBullet = IsBullet;
+        body.IgnoreCCD = PhysicsWorld.IgnoresCcd(body.BodyType);
         body.SleepingAllowed = CanSleep;
         body.IgnoreGravity = GravityScale != 1f;
         body.LinearVelocity = _velocity.ToAether();
