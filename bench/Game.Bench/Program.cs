@@ -15,7 +15,8 @@ namespace Game.Bench;
 /// Frame benchmark of the game's own play code, headless: a walled level with the wizard and twelve
 /// goblins in a row; one lightning bolt fired along the row kills them all, ricochets until its
 /// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
-/// for the kill and the settling, and the bytes allocated per frame once everything is in motion.
+/// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
+/// bytes allocated per frame while standing and while settling.
 /// The last line is machine-readable.
 /// </summary>
 internal static class Program
@@ -23,6 +24,10 @@ internal static class Program
     private const int Goblins = 12;
     private const int WarmupRuns = 3;
     private const int FramesAfterShot = 600;
+    private const int StandingFrames = 240;
+
+    private static long StandingAllocated;
+    private static double[] StandingTimes = [];
 
     private static int BulletsInSettle;
     private static AllocTrace? _trace;
@@ -43,11 +48,12 @@ internal static class Program
         var settle = times[120..];
         var mean = times.Average();
         Console.WriteLine($"goblins: {Goblins}, killed by one bolt: {killed}; {FramesAfterShot} frames at 60 fps after the shot, {WarmupRuns} warm-up runs");
+        Console.WriteLine(FormattableString.Invariant($"standing ({StandingFrames} frames before the shot): mean {StandingTimes.Average():0.000} ms, p99 {Percentile(StandingTimes, 0.99):0.000} ms, allocated {StandingAllocated / (double)StandingFrames:0.#} bytes per frame"));
         Console.WriteLine(FormattableString.Invariant($"kill (first 2 s): mean {kill.Average():0.000} ms, p99 {Percentile(kill, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"settle (next 8 s): mean {settle.Average():0.000} ms, p99 {Percentile(settle, 0.99):0.000} ms"));
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
+            $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
         _trace?.Dump();
         return killed == Goblins ? 0 : 1;
     }
@@ -65,6 +71,17 @@ internal static class Program
 
         BuildLevel(host.Context);
         host.Step(30);
+        StandingTimes = new double[StandingFrames];
+        var standingSw = new Stopwatch();
+        var standingBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < StandingFrames; i++)
+        {
+            standingSw.Restart();
+            host.Step();
+            standingSw.Stop();
+            StandingTimes[i] = standingSw.Elapsed.TotalMilliseconds;
+        }
+        StandingAllocated = GC.GetAllocatedBytesForCurrentThread() - standingBefore;
         var wizard = host.Context.FindFirst<CharacterController>()!;
         var origin = wizard.shootPoint!.Position;
         var aim = new Vector2(6f, -8f + 0.9f);
