@@ -34,6 +34,7 @@ public abstract class Collider2D : Component
     internal int _id;
     internal PhysicsBody? _owner;
     internal readonly List<Fixture> _fixtures = new();
+    internal readonly List<Fixture> _spareFixtures = new();
     internal bool _pendingAttach;
     internal int _queryStamp;
     internal int _queryIndex;
@@ -87,6 +88,16 @@ public abstract class Collider2D : Component
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Builds the shapes of this switched-off collider now, for the body it would join, so that
+    /// switching it on later (a ragdoll's limb at a death) costs no new physics objects.
+    /// </summary>
+    public void Preload()
+    {
+        if (!Enabled)
+            Engine.Physics.PreloadCollider(this);
     }
 
     protected internal sealed override void OnEnabled() => Engine.Physics.ColliderEnabled(this);

@@ -27,7 +27,24 @@ public sealed partial class PhysicsWorld
             return;
         EnsureLayers();
         var t = rb.Transform;
-        var body = _world.CreateBody(t.Position.ToAether(), t.Rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+        Body body;
+        if (rb._spareBody is { World: null } spare)
+        {
+            // the Aether body this component had before (or was given ahead): no new one
+            rb._spareBody = null;
+            body = spare;
+            _world.Add(body);
+            body.BodyType = Rigidbody2D.ToAether(rb.BodyType);
+            var p = t.Position.ToAether();
+            body.SetTransformIgnoreContacts(ref p, t.Rotation * Mathf.Deg2Rad);
+            // it may have gone to sleep before it left
+            if (body.BodyType != BodyType.Static)
+                body.Awake = true;
+        }
+        else
+        {
+            body = _world.CreateBody(t.Position.ToAether(), t.Rotation * Mathf.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+        }
         var pb = new PhysicsBody(body, t, rb, null, DepthOf(t));
         rb._body = pb;
         rb.ApplyAll(pb);
@@ -62,6 +79,8 @@ public sealed partial class PhysicsWorld
                 QueueAttach(c);
         }
         RemoveBody(pb);
+        if (!rb._destroyed)
+            rb._spareBody = pb.Body;
     }
 
     internal void Teleport(PhysicsBody pb, Vector2 position, float rotationDegrees)
@@ -112,6 +131,13 @@ public sealed partial class PhysicsWorld
             // it may have been moved while out of the simulation
             pb.Transform.HasChanged = true;
         }
+    }
+
+    /// <summary>Makes a switched-off body's Aether body ahead, so that switching it on later makes nothing new.</summary>
+    internal static void PreloadBody(Rigidbody2D rb)
+    {
+        if (rb._body is null && rb._spareBody is null)
+            rb._spareBody = new Body();
     }
 
     private void InsertBody(PhysicsBody pb)
@@ -273,13 +299,64 @@ public sealed partial class PhysicsWorld
             if (structural)
                 _ledger.EndStructural();
         }
+        // kept: a collider that comes back with the same shape takes them up again
+        c._spareFixtures.Clear();
+        c._spareFixtures.AddRange(c._fixtures);
         c._fixtures.Clear();
     }
 
     private void BuildFixtures(Collider2D c, PhysicsBody pb)
     {
         var pose = RelativePose(c.Transform, pb.Transform, out _);
+        var reused = TakeSpares(c, pose);
         var layer = c.GameObject.Layer & 31;
+        Snapshot(c, pose, layer);
+        if (!reused)
+            CreateFixtures(c, pose, c._fixtures);
+
+        var category = (Category)(1 << layer);
+        var mask = (Category)Layers.GetCollisionMask(layer);
+        foreach (var f in c._fixtures)
+        {
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = MathF.Max(0f, c.Friction);
+            f.Restitution = MathF.Max(0f, c.Bounciness);
+            pb.Body.Add(f);
+            // the filter can only be set once the fixture has a body
+            f.CollisionCategories = category;
+            f.CollidesWith = mask;
+        }
+
+        if (pb.Body.BodyType != BodyType.Static)
+            pb.Body.Awake = true;
+        WakeOverlapping(c);
+    }
+
+    /// <summary>
+    /// Takes up the fixtures a collider had before it left its body, when its shape settings are
+    /// still those they were built from: as they were if it sits where it sat, else moved there (boxes).
+    /// </summary>
+    private static bool TakeSpares(Collider2D c, in Matrix3x2 pose)
+    {
+        if (c._spareFixtures.Count == 0)
+            return false;
+        var same = c.IsTrigger == c._builtTrigger && c.Density == c._builtDensity && c.Offset == c._builtOffset && !c.ShapeChanged();
+        if (same)
+        {
+            c._fixtures.AddRange(c._spareFixtures);
+            if (pose != c._builtPose && !c.TryMoveInPlace(pose))
+            {
+                c._fixtures.Clear();
+                same = false;
+            }
+        }
+        c._spareFixtures.Clear();
+        return same;
+    }
+
+    private static void Snapshot(Collider2D c, in Matrix3x2 pose, int layer)
+    {
         c._builtPose = pose;
         c._checkedVersion = c.Transform.Version;
         c._builtLayer = layer;
@@ -289,31 +366,35 @@ public sealed partial class PhysicsWorld
         c._builtDensity = c.Density;
         c._builtOffset = c.Offset;
         c.SnapshotShape();
+    }
 
+    private void CreateFixtures(Collider2D c, in Matrix3x2 pose, List<Fixture> into)
+    {
         _shapes.Clear();
         c.AddShapes(pose, c.IsTrigger ? 0f : MathF.Max(0f, c.Density), _shapes);
-        var category = (Category)(1 << layer);
-        var mask = (Category)Layers.GetCollisionMask(layer);
         foreach (var shape in _shapes)
-        {
-            var f = new Fixture(shape)
-            {
-                Tag = c,
-                IsSensor = c.IsTrigger,
-                Friction = MathF.Max(0f, c.Friction),
-                Restitution = MathF.Max(0f, c.Bounciness),
-            };
-            pb.Body.Add(f);
-            // the filter can only be set once the fixture has a body
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
-            c._fixtures.Add(f);
-        }
+            into.Add(new Fixture(shape));
         _shapes.Clear();
+    }
 
-        if (pb.Body.BodyType != BodyType.Static)
-            pb.Body.Awake = true;
-        WakeOverlapping(c);
+    /// <summary>
+    /// Builds a switched-off collider's fixtures ahead, for the body it would join now, so that
+    /// switching it on later makes nothing new (a box moves them to wherever it then is).
+    /// </summary>
+    internal void PreloadCollider(Collider2D c)
+    {
+        if (c._owner is not null || c._spareFixtures.Count > 0 || c._fixtures.Count > 0)
+            return;
+        FlushPending();
+        var owner = FindOwner(c);
+        if (owner is null)
+            return;
+        var pose = RelativePose(c.Transform, owner.Transform, out var reachable);
+        if (!reachable)
+            return;
+        EnsureLayers();
+        Snapshot(c, pose, c.GameObject.Layer & 31);
+        CreateFixtures(c, pose, c._spareFixtures);
     }
 
     /// <summary>

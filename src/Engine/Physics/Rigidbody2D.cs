@@ -44,6 +44,7 @@ public sealed class Rigidbody2D : Component
     public bool CanSleep = true;
 
     internal PhysicsBody? _body;
+    internal nkast.Aether.Physics2D.Dynamics.Body? _spareBody;
     private Vector2 _velocity;
     private float _angularVelocity;
 
@@ -231,6 +232,16 @@ public sealed class Rigidbody2D : Component
             return 0;
         results.AddRange(pb.Colliders);
         return pb.Colliders.Count;
+    }
+
+    /// <summary>
+    /// Makes the physics body of this switched-off component now, so that switching it on later
+    /// (a ragdoll's limb at a death) costs no new physics objects.
+    /// </summary>
+    public void Preload()
+    {
+        if (!Enabled)
+            PhysicsWorld.PreloadBody(this);
     }
 
     protected internal override void OnEnabled() => Engine.Physics.RigidbodyEnabled(this);

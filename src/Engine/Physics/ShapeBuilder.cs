@@ -93,6 +93,8 @@ internal static class ShapeBuilder
             var edge = corners[(i + 1) & 3] - corners[i];
             normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)).ToAether();
         }
+        // setting the density works the centroid and inertia out again from the moved corners
+        polygon.Density = polygon.Density;
         return true;
     }
 
