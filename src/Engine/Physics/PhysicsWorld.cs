@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         _pointCallback = OnPoint;
         _wakeCallback = OnWake;
         _sweepCallback = OnSweepHit;
+        _castCallback = OnCastCandidate;
     }
 
     public Vector2 Gravity
@@ -89,6 +90,7 @@ public sealed partial class PhysicsWorld
         PreStep(dtSeconds);
         FlushPending();
         SyncJoints();
+        PlaceFastBodies(dtSeconds);
         if (_needsPairFlush)
         {
             // teleports, type switches and refilters leave pairs in the broad phase's move buffer;
@@ -213,6 +215,8 @@ public sealed partial class PhysicsWorld
                 FinishMove(pb);
             if (pb.ImplicitFor is not null || body.BodyType == BodyType.Static || !body.Enabled)
                 continue;
+            if (pb.SweepThisStep)
+                HoldFastBody(pb);
             var p = body.Position;
             var a = body.Rotation;
             // every body transform was clean before the step, so a changed one now was dragged by an

@@ -340,6 +340,7 @@ public sealed class Rigidbody2D : Component
         {
             _appliedBullet = IsBullet;
             body.IsBullet = IsBullet;
+            body.IgnoreCCD = PhysicsWorld.IgnoresCcd(body.BodyType);
         }
         if (CanSleep != _appliedCanSleep)
         {
