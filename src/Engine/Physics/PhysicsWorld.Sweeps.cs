@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly RayCastReportFixtureDelegate _sweepCallback;
     private readonly QueryReportFixtureDelegate _castCallback;
     private readonly List<Fixture> _castCandidates = new();
+    private bool _castFixedOnly;
     private Body? _sweepBody;
     private Fixture? _sweepFixture;
     private AVector2 _sweepEnd;
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
             var start = body.GetWorldPoint(ref localCenter).ToNumerics();
             var dir = new Vector2(v.X, v.Y) / (length / dt);
             var reach = FirstTouch(circle, start, dir, length, shape.Radius);
-            if (reach is not { } d || d <= 0f)
+            if (reach is not { } d)
                 continue;
             var move = dir * MathF.Min(length, d + TouchDepth);
             var p = body.Position + move.ToAether();
@@ -97,7 +98,8 @@ public sealed partial class PhysicsWorld
             return;
         var dir = path / length;
         var shape = (CircleShape)circle.Shape;
-        if (FirstTouch(circle, from, dir, length, shape.Radius) is not { } d || d >= length - TouchDepth)
+        // only what cannot have moved into the path during the step: walls, not props or limbs
+        if (FirstTouch(circle, from, dir, length, shape.Radius, fixedOnly: true) is not { } d || d >= length - TouchDepth)
             return;
         var back = (dir * (length - (d + TouchDepth))).ToAether();
         var p = body.Position - back;
@@ -108,10 +110,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// How far a circle of <paramref name="radius"/> at <paramref name="start"/> can move along
     /// <paramref name="dir"/> (up to <paramref name="length"/>) before it first touches a solid
-    /// shape it collides with; null when it touches nothing, 0 when it touches already.
+    /// shape it collides with, leaving out those it touches already; null when it reaches nothing.
     /// </summary>
-    private float? FirstTouch(Fixture mover, Vector2 start, Vector2 dir, float length, float radius)
+    private float? FirstTouch(Fixture mover, Vector2 start, Vector2 dir, float length, float radius, bool fixedOnly = false)
     {
+        _castFixedOnly = fixedOnly;
         var end = start + dir * length;
         var margin = radius + nkast.Aether.Physics2D.Settings.PolygonRadius;
         var aabb = new AABB(
@@ -124,8 +127,10 @@ public sealed partial class PhysicsWorld
         float? best = null;
         foreach (var f in _castCandidates)
         {
+            // a shape it touches or overlaps already is the solver's business this step (a limb
+            // that turned loose around it); what counts is the next one it would reach
             var d = Cast(f, start, dir, length, radius);
-            if (d is { } hit && (best is null || hit < best))
+            if (d is { } hit && hit > 0f && (best is null || hit < best))
                 best = hit;
         }
         _castCandidates.Clear();
@@ -135,7 +140,8 @@ public sealed partial class PhysicsWorld
     private bool OnCastCandidate(Fixture fixture)
     {
         var own = _sweepFixture!;
-        if (fixture.IsSensor || fixture.Body == own.Body || fixture.Body.Enabled == false)
+        if (fixture.IsSensor || fixture.Body == own.Body || fixture.Body.Enabled == false
+            || (_castFixedOnly && fixture.Body.BodyType == BodyType.Dynamic))
             return true;
         if ((fixture.CollidesWith & own.CollisionCategories) == 0 || (own.CollidesWith & fixture.CollisionCategories) == 0)
             return true;
@@ -163,6 +169,23 @@ public sealed partial class PhysicsWorld
                 var grown = polygon.Radius + radius;
                 float? best = null;
                 var n = vertices.Count;
+                // within reach of the shape already (inside it, or nearer than the radius): leaving
+                // it is no touch, and the solver has the contact
+                var nearest = float.MaxValue;
+                var inside = true;
+                for (var i = 0; i < n; i++)
+                {
+                    var lv = vertices[i];
+                    var ln = normals[i];
+                    var lw = vertices[(i + 1) % n];
+                    var a = body.GetWorldPoint(ref lv).ToNumerics();
+                    var b = body.GetWorldPoint(ref lw).ToNumerics();
+                    if (Vector2.Dot(start - a, body.GetWorldVector(ref ln).ToNumerics()) > 0f)
+                        inside = false;
+                    nearest = MathF.Min(nearest, SegmentDistance(start, a, b));
+                }
+                if (inside || nearest < grown)
+                    return 0f;
                 for (var i = 0; i < n; i++)
                 {
                     var lv = vertices[i];
@@ -187,6 +210,8 @@ public sealed partial class PhysicsWorld
                     return RayCircle(start, dir, length, a, edge.Radius + radius);
                 var normal = Vector2.Normalize(new Vector2(along.Y, -along.X));
                 var grown = edge.Radius + radius;
+                if (SegmentDistance(start, a, b) < grown)
+                    return 0f;
                 float? best = null;
                 Keep(ref best, RayOffsetEdge(start, dir, length, a, b, normal, grown));
                 Keep(ref best, RayOffsetEdge(start, dir, length, b, a, -normal, grown));
@@ -203,6 +228,14 @@ public sealed partial class PhysicsWorld
             if (d is { } hit && (best is null || hit < best))
                 best = hit;
         }
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var span = ab.LengthSquared();
+        var t = span > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / span, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>Where the ray reaches the side of edge a→b pushed out along its outward normal by <paramref name="offset"/>, moving inwards.</summary>
