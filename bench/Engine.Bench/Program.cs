@@ -32,7 +32,7 @@ internal static class Program
         Console.WriteLine(FormattableString.Invariant($"raw: mean {rawMean:0.000} ms, p99 {Percentile(rawTimes, 0.99):0.000} ms, allocated {rawAllocated / (double)frames:0.#} bytes per frame"));
         Console.WriteLine(FormattableString.Invariant($"engine: mean {engineMean:0.000} ms, p99 {p99:0.000} ms, max {engineTimes.Max():0.000} ms, allocated {allocated / (double)frames:0.#} bytes per frame"));
         // the two worlds diverge after a while, so their allocations are comparable, not equal
-        Console.WriteLine("the bare world allocates inside the library's time-of-impact solver for every swept pair; the engine lets static bodies out of it");
+        Console.WriteLine("the bare world allocates inside the library's time-of-impact solver for every swept pair; the engine sweeps its bolts itself and lets static bodies out of it");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"engine_ms_mean={engineMean:0.000} engine_ms_p99={p99:0.000} raw_ms_mean={rawMean:0.000} overhead_ratio={engineMean / rawMean:0.000} alloc_bytes_per_frame={allocated / (double)frames:0.#}"));
         return 0;
