@@ -8,8 +8,8 @@ namespace Game.Tests.Levels;
 
 /// <summary>
 /// Every shipped level replays its solution; every enemy it kills must turn loose: each jointed
-/// limb gets a body of its own on a working hinge, and the limbs move on their own after the death
-/// instead of riding the root as they do while the enemy lives.
+/// limb ends on a body of its own on a working hinge, and the limbs move about the torso after the
+/// death (they bend at their hinges) instead of holding the pose of the living enemy.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class CorpseTests
@@ -22,9 +22,9 @@ public sealed class CorpseTests
     {
         var solution = SolutionFile.Load(PlaytestCommand.ContentRoot(), level)!;
         var folder = Path.Combine(Path.GetTempPath(), "rw-corpse-" + Guid.NewGuid().ToString("N"));
-        var atDeath = new Dictionary<EnemyController, Pose[]>();
+        var atDeath = new Dictionary<EnemyController, Vector2[]>();
         var largest = new Dictionary<EnemyController, float>();
-        var unjointed = new List<string>();
+        var loose = new List<string>();
         try
         {
             LevelRunner.Run(solution, folder, afterFrame: session =>
@@ -33,25 +33,28 @@ public sealed class CorpseTests
                 {
                     if (!enemy.isDead || enemy.ragdoll is not { } ragdoll)
                         continue;
-                    var poses = Poses(enemy, ragdoll);
+                    var poses = Poses(ragdoll);
                     if (!atDeath.TryGetValue(enemy, out var first))
                     {
                         atDeath[enemy] = poses;
                         largest[enemy] = 0f;
-                        foreach (var bone in ragdoll.ragdollBones)
-                        {
-                            if (bone.hasNoJoint)
-                                continue;
-                            var hinge = bone.GetComponent<HingeJoint2D>();
-                            if (bone.boneRigidBody is not { HasBody: true } || hinge is null)
-                                unjointed.Add(enemy.GameObject.Name + "/" + bone.GameObject.Name);
-                        }
                         continue;
                     }
                     for (var i = 0; i < poses.Length; i++)
-                        largest[enemy] = MathF.Max(largest[enemy], poses[i].DistanceFrom(first[i]));
+                        largest[enemy] = MathF.Max(largest[enemy], Vector2.Distance(poses[i], first[i]));
                 }
             });
+            foreach (var enemy in atDeath.Keys)
+            {
+                foreach (var bone in enemy.ragdoll!.ragdollBones)
+                {
+                    if (bone.hasNoJoint)
+                        continue;
+                    var hinge = bone.GetComponent<HingeJoint2D>();
+                    if (bone.boneRigidBody is not { HasBody: true } || hinge is not { IsActive: true })
+                        loose.Add(enemy.GameObject.Name + "/" + bone.GameObject.Name);
+                }
+            }
         }
         finally
         {
@@ -59,25 +62,19 @@ public sealed class CorpseTests
         }
 
         // whether the level is won at all is the solution test's business
-        Assert.Empty(unjointed);
+        Assert.Empty(loose);
         foreach (var (enemy, moved) in largest)
-            Assert.True(moved > 0.05f, $"{enemy.GameObject.Name}: limbs moved at most {moved:0.000} u on the body after its death");
+            Assert.True(moved > 0.03f, $"{enemy.GameObject.Name}: its limbs moved at most {moved:0.000} u about the torso after its death");
     }
 
-    // each limb's place in the root's frame: a limb that only rides the root keeps it
-    private static Pose[] Poses(EnemyController enemy, Ragdoll2D ragdoll)
+    // a point on each limb in the torso's frame: limbs that still hold the living pose keep them
+    private static Vector2[] Poses(Ragdoll2D ragdoll)
     {
-        var poses = new Pose[ragdoll.ragdollBones.Count];
-        for (var i = 0; i < poses.Length; i++)
-        {
-            var t = ragdoll.ragdollBones[i].Transform;
-            poses[i] = new Pose(enemy.Transform.InverseTransformPoint(t.TransformPoint(new Vector2(0f, -0.3f))));
-        }
+        var bones = ragdoll.ragdollBones;
+        var torso = bones[0].Transform;
+        var poses = new Vector2[bones.Count - 1];
+        for (var i = 1; i < bones.Count; i++)
+            poses[i - 1] = torso.InverseTransformPoint(bones[i].Transform.TransformPoint(new Vector2(0f, -0.3f)));
         return poses;
-    }
-
-    private readonly record struct Pose(Vector2 Point)
-    {
-        public float DistanceFrom(Pose other) => Vector2.Distance(Point, other.Point);
     }
 }
