@@ -13,9 +13,10 @@ namespace Game.Bench;
 
 /// <summary>
 /// Frame benchmark of the game's own play code, headless: a walled level with the wizard and twelve
-/// goblins in a row; one lightning bolt fired along the row kills them all, ricochets until its
+/// goblins in a row; one lightning bolt fired level along the row at ear height kills them all, ricochets until its
 /// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
-/// for the kill and the settling, and the bytes allocated per frame once everything is in motion.
+/// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
+/// bytes allocated per frame while standing and while settling.
 /// The last line is machine-readable.
 /// </summary>
 internal static class Program
@@ -23,6 +24,13 @@ internal static class Program
     private const int Goblins = 12;
     private const int WarmupRuns = 3;
     private const int FramesAfterShot = 600;
+    private const int StandingFrames = 240;
+
+    // above the feet: the bolt's lower edge in the top 0.02 u of a goblin's hit box, clear of its head
+    private const float BoltHeight = 1.93f;
+
+    private static long StandingAllocated;
+    private static double[] StandingTimes = [];
 
     private static int BulletsInSettle;
     private static AllocTrace? _trace;
@@ -43,11 +51,12 @@ internal static class Program
         var settle = times[120..];
         var mean = times.Average();
         Console.WriteLine($"goblins: {Goblins}, killed by one bolt: {killed}; {FramesAfterShot} frames at 60 fps after the shot, {WarmupRuns} warm-up runs");
+        Console.WriteLine(FormattableString.Invariant($"standing ({StandingFrames} frames before the shot): mean {StandingTimes.Average():0.000} ms, p99 {Percentile(StandingTimes, 0.99):0.000} ms, allocated {StandingAllocated / (double)StandingFrames:0.#} bytes per frame"));
         Console.WriteLine(FormattableString.Invariant($"kill (first 2 s): mean {kill.Average():0.000} ms, p99 {Percentile(kill, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"settle (next 8 s): mean {settle.Average():0.000} ms, p99 {Percentile(settle, 0.99):0.000} ms"));
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
+            $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
         _trace?.Dump();
         return killed == Goblins ? 0 : 1;
     }
@@ -65,10 +74,22 @@ internal static class Program
 
         BuildLevel(host.Context);
         host.Step(30);
+        StandingTimes = new double[StandingFrames];
+        var standingSw = new Stopwatch();
+        var standingBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < StandingFrames; i++)
+        {
+            standingSw.Restart();
+            host.Step();
+            standingSw.Stop();
+            StandingTimes[i] = standingSw.Elapsed.TotalMilliseconds;
+        }
+        StandingAllocated = GC.GetAllocatedBytesForCurrentThread() - standingBefore;
         var wizard = host.Context.FindFirst<CharacterController>()!;
-        var origin = wizard.shootPoint!.Position;
-        var aim = new Vector2(6f, -8f + 0.9f);
-        wizard.ShootBullet(Vector2.Normalize(aim - origin));
+        // level along the tops of the hit boxes, over the heads: the goblin just killed turns loose
+        // below the bolt, which would bounce off its limbs at any lower height
+        wizard.shootPoint!.Position = new Vector2(-4.6f, -8f + BoltHeight);
+        wizard.ShootBullet(Vector2.UnitX);
 
         var times = new double[FramesAfterShot];
         var sw = new Stopwatch();
@@ -88,6 +109,9 @@ internal static class Program
             host.Step();
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            // as the level controller does once the last enemy is dead: bolts in flight end soon
+            if (EnemyController.ENEMIES_ALIVE == 0)
+                BulletBehaviour.DESTROY_BULLETS = true;
         }
         allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _trace?.Stop();

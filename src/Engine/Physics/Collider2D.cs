@@ -34,6 +34,7 @@ public abstract class Collider2D : Component
     internal int _id;
     internal PhysicsBody? _owner;
     internal readonly List<Fixture> _fixtures = new();
+    internal readonly List<Fixture> _spareFixtures = new();
     internal bool _pendingAttach;
     internal int _queryStamp;
     internal int _queryIndex;
@@ -89,12 +90,28 @@ public abstract class Collider2D : Component
         return true;
     }
 
+    /// <summary>
+    /// Builds the shapes of this switched-off collider now, for the body it would join, so that
+    /// switching it on later (a ragdoll's limb at a death) costs no new physics objects.
+    /// </summary>
+    public void Preload()
+    {
+        if (!Enabled)
+            Engine.Physics.PreloadCollider(this);
+    }
+
     protected internal sealed override void OnEnabled() => Engine.Physics.ColliderEnabled(this);
 
     protected internal sealed override void OnDisabled() => Engine.Physics.ColliderDisabled(this);
 
     /// <summary>Adds this collider's shapes, mapped into the body's frame by <paramref name="toBody"/>.</summary>
     internal abstract void AddShapes(in Matrix3x2 toBody, float density, List<Shape> shapes);
+
+    /// <summary>
+    /// Moves the built shape to a new place on its body without making new fixtures; false when
+    /// this kind of collider cannot, and it is rebuilt instead.
+    /// </summary>
+    internal virtual bool TryMoveInPlace(in Matrix3x2 toBody) => false;
 
     /// <summary>True when the shape settings differ from those of the last build.</summary>
     internal abstract bool ShapeChanged();

@@ -59,6 +59,10 @@ internal sealed class PhysicsBody
     public AVector2 PreStepCenter;
     public AVector2 PreStepVelocity;
 
+    // put forward this step to where it first touches something solid
+    public bool Placed;
+    public AVector2 PlacedCenter;
+
     public void RecordSynced()
     {
         SyncedPosition = Transform.Position;

@@ -44,6 +44,7 @@ public sealed class Rigidbody2D : Component
     public bool CanSleep = true;
 
     internal PhysicsBody? _body;
+    internal nkast.Aether.Physics2D.Dynamics.Body? _spareBody;
     private Vector2 _velocity;
     private float _angularVelocity;
 
@@ -233,6 +234,16 @@ public sealed class Rigidbody2D : Component
         return pb.Colliders.Count;
     }
 
+    /// <summary>
+    /// Makes the physics body of this switched-off component now, so that switching it on later
+    /// (a ragdoll's limb at a death) costs no new physics objects.
+    /// </summary>
+    public void Preload()
+    {
+        if (!Enabled)
+            PhysicsWorld.PreloadBody(this);
+    }
+
     protected internal override void OnEnabled() => Engine.Physics.RigidbodyEnabled(this);
 
     protected internal override void OnDisabled() => Engine.Physics.RigidbodyDisabled(this);
@@ -264,6 +275,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = MathF.Max(0f, LinearDamping);
         body.AngularDamping = MathF.Max(0f, AngularDamping);
         body.IsBullet = IsBullet;
+        body.IgnoreCCD = PhysicsWorld.IgnoresCcd(body.BodyType);
         body.SleepingAllowed = CanSleep;
         body.IgnoreGravity = GravityScale != 1f;
         body.LinearVelocity = _velocity.ToAether();
@@ -328,6 +340,7 @@ public sealed class Rigidbody2D : Component
         {
             _appliedBullet = IsBullet;
             body.IsBullet = IsBullet;
+            body.IgnoreCCD = PhysicsWorld.IgnoresCcd(body.BodyType);
         }
         if (CanSleep != _appliedCanSleep)
         {

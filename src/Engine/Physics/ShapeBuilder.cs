@@ -68,6 +68,45 @@ internal static class ShapeBuilder
     }
 
     /// <summary>
+    /// Puts the corners of a quad made by <see cref="AddBox"/> where the box now lies, with their
+    /// edge normals, reusing its vertex lists; false when the shape is not such a quad.
+    /// </summary>
+    public static bool MoveBox(Shape shape, Vector2 center, Vector2 axisX, Vector2 axisY)
+    {
+        if (shape is not PolygonShape polygon || polygon.Vertices.Count != 4 || polygon.Normals.Count != 4)
+            return false;
+        var lx = axisX.Length();
+        var ly = axisY.Length();
+        if (lx < 1e-6f || ly < 1e-6f)
+            return false;
+        if (lx < MinEdge)
+            axisX *= MinEdge / lx;
+        if (ly < MinEdge)
+            axisY *= MinEdge / ly;
+        Span<Vector2> corners =
+        [
+            center - axisX - axisY,
+            center + axisX - axisY,
+            center + axisX + axisY,
+            center - axisX + axisY,
+        ];
+        // a mirrored box turns clockwise; the solver wants its corners counter-clockwise
+        if (axisX.X * axisY.Y - axisX.Y * axisY.X < 0f)
+            corners.Reverse();
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        for (var i = 0; i < 4; i++)
+        {
+            vertices[i] = corners[i].ToAether();
+            var edge = corners[(i + 1) & 3] - corners[i];
+            normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)).ToAether();
+        }
+        // setting the density works the centroid and inertia out again from the moved corners
+        polygon.Density = polygon.Density;
+        return true;
+    }
+
+    /// <summary>
     /// A simple polygon of any winding, convex or not: split into convex pieces the solver accepts.
     /// False, with nothing added, for an outline the solver cannot use: fewer than three points, no
     /// area, more than <see cref="MaxOutlinePoints"/> points, or a coordinate that is not finite or

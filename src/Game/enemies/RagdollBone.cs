@@ -5,12 +5,14 @@ using Engine.Physics;
 namespace Game.Enemies;
 
 /// <summary>
-/// One limb of a ragdoll. While the enemy lives a jointed limb has no body and a disabled collider
+/// One limb of a ragdoll. While the enemy lives a jointed limb has no live body and a disabled collider
 /// and simply follows its parent; <see cref="EnableBone"/> gives it a body of its own (mass 10), turns
 /// its collider on and hinges it at its pivot to the limb it hangs from (<see cref="ParentRig"/>, else
 /// its scene parent) with a swing of ±35°. <see cref="DisableBone"/> puts it back at the world pose it
-/// had when created and takes body and hinge away again. A <see cref="hasNoJoint"/> limb keeps its own
-/// kinematic body at all times and only turns dynamic while loose.
+/// had when created and switches body and hinge off again. A <see cref="hasNoJoint"/> limb keeps its
+/// own kinematic body at all times and only turns dynamic while loose.
+/// <para>The body and the hinge of a jointed limb are made, switched off, when the limb is created,
+/// and only switched on and off after that: a death costs no new components.</para>
 /// </summary>
 public class RagdollBone : Component
 {
@@ -24,6 +26,7 @@ public class RagdollBone : Component
     public Transform? ParentRig;
     public bool hasNoJoint;
 
+    private Rigidbody2D? _spareBody;
     private HingeJoint2D? _joint;
 
     protected override void OnCreated()
@@ -32,13 +35,40 @@ public class RagdollBone : Component
         startingRot = Transform.Rotation;
     }
 
+    // after the creator's own set-up (hasNoJoint, ParentRig), before the limb can be needed loose
+    protected override void OnStart()
+    {
+        if (hasNoJoint || boneRigidBody is not null || LiveBody() is not null || _spareBody is not null)
+            return;
+        _spareBody = GameObject.AddComponent(new Rigidbody2D { Enabled = false, Mass = BoneMass });
+        _spareBody.Preload();
+        GetComponent<Collider2D>()?.Preload();
+        _joint = GameObject.AddComponent(new HingeJoint2D
+        {
+            Enabled = false,
+            UseLimits = true,
+            LowerAngle = JointLowerAngle,
+            UpperAngle = JointUpperAngle,
+        });
+    }
+
     public void EnableBone()
     {
         var body = LiveBody();
         if (body is not null)
+        {
             body.IsKinematic = false;
+        }
+        else if (EngineObject.IsAlive(_spareBody))
+        {
+            body = _spareBody!;
+            body.IsKinematic = false;
+            body.Enabled = true;
+        }
         else
-            body = GameObject.AddComponent<Rigidbody2D>();
+        {
+            body = _spareBody = GameObject.AddComponent<Rigidbody2D>();
+        }
         boneRigidBody = body;
         body.Mass = BoneMass;
 
@@ -47,12 +77,15 @@ public class RagdollBone : Component
 
         if (hasNoJoint)
             return;
-        _joint = GameObject.AddComponent<HingeJoint2D>();
-        _joint.UseLimits = true;
+        // a golem's death takes the hinges away for good; a later life gets new ones
+        if (!EngineObject.IsAlive(_joint))
+            _joint = GameObject.AddComponent(new HingeJoint2D { Enabled = false });
+        _joint!.UseLimits = true;
         _joint.LowerAngle = JointLowerAngle;
         _joint.UpperAngle = JointUpperAngle;
         var parent = ParentRig ?? Transform.Parent;
         _joint.ConnectedBody = parent is null ? null : LiveBodyOn(parent.GameObject);
+        _joint.Enabled = true;
     }
 
     public void DisableBone()
@@ -69,18 +102,14 @@ public class RagdollBone : Component
 
         if (GetComponent<Collider2D>() is { } collider)
             collider.Enabled = false;
-        // removal waits for the end of the frame; switching them off first takes them out of the
-        // world now, so a ragdoll switched on again in the same frame builds fresh ones
         if (EngineObject.IsAlive(_joint))
-        {
             _joint!.Enabled = false;
-            GameObject.Destroy(_joint);
-            _joint = null;
-        }
         if (LiveBody() is { } body)
         {
+            // kept for the next life; the velocity it had must not come back with it
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0f;
             body.Enabled = false;
-            GameObject.Destroy(body);
         }
         boneRigidBody = null;
     }
@@ -99,7 +128,7 @@ public class RagdollBone : Component
 
     private Rigidbody2D? LiveBody() => LiveBodyOn(GameObject);
 
-    // a body switched off by DisableBone stays listed until the end of the frame; it no longer counts
+    // a switched-off body (the spare of a living limb) does not count
     private static Rigidbody2D? LiveBodyOn(GameObject owner)
     {
         foreach (var component in owner.Components)

@@ -51,6 +51,33 @@ public class ContinuousCollisionTests
         Assert.True(bullet.Velocity.X < 0f);
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.15f)]
+    [InlineData(0.25f)]
+    [InlineData(0.35f)]
+    [InlineData(0.45f)]
+    public void A_bullet_bouncing_off_the_floor_into_a_thin_wall_in_the_same_step_stays_on_its_side(float shortOfWall)
+    {
+        using var host = PhysicsScene.NewHost();
+        const float wallX = 3f;
+        PhysicsScene.Wall(new Vector2(0f, -0.5f), new Vector2(20f, 1f), name: "floor");
+        PhysicsScene.Wall(new Vector2(wallX + 0.1f, 2f), new Vector2(0.2f, 4f), name: "wall");
+        // down to the floor at 45°, meeting it just short of the wall
+        var touch = new Vector2(wallX - 0.1f - shortOfWall, 0.1f);
+        var bullet = PhysicsScene.Bullet(touch + new Vector2(-2f, 2f), 25f * Mathf.Direction(-45f));
+
+        var furthest = float.MinValue;
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            furthest = MathF.Max(furthest, bullet.Position.X);
+        }
+
+        Assert.True(furthest < wallX - 0.1f + 0.02f, $"bullet reached x = {furthest}");
+        Assert.True(bullet.Velocity.X < 0f);
+    }
+
     [Fact]
     public void A_fully_elastic_bullet_keeps_its_speed_over_many_bounces()
     {

@@ -88,6 +88,38 @@ public class TriggerTests
         Assert.Equal(new[] { "enter bullet", "exit bullet" }, probe.Journal);
     }
 
+    public static TheoryData<float, float> BounceNearZoneCases()
+    {
+        var data = new TheoryData<float, float>();
+        // the zone 0.2 before the wall, or right on it; starts that put the bounce at every point of a step
+        foreach (var gap in new[] { 0.2f, 0.02f })
+        {
+            foreach (var start in new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f })
+                data.Add(gap, start);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BounceNearZoneCases))]
+    public void A_bullet_bouncing_off_a_wall_in_the_step_it_crosses_a_thin_trigger_still_enters_and_exits_it(float gap, float start)
+    {
+        using var host = PhysicsScene.NewHost();
+        const float wallFace = 3f;
+        PhysicsScene.Wall(new Vector2(wallFace + 0.5f, 0f), new Vector2(1f, 40f));
+        var zone = Zone(new Vector2(wallFace - 0.14f - gap - 0.025f, 0f), new Vector2(0.05f, 2f));
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        var bullet = PhysicsScene.Bullet(new Vector2(start, 0f), new Vector2(25f, 0f));
+
+        host.Step(25);
+
+        Assert.True(bullet.Position.X < -2f, $"the bullet is at {bullet.Position}");
+        // in and out again: twice, or once when both crossings fall within the step of the bounce
+        Assert.Contains(probe.Journal.Count, new[] { 2, 4 });
+        for (var i = 0; i < probe.Journal.Count; i++)
+            Assert.Equal(i % 2 == 0 ? "enter bullet" : "exit bullet", probe.Journal[i]);
+    }
+
     [Fact]
     public void Turning_a_touching_collider_into_a_trigger_ends_the_contact_and_enters()
     {

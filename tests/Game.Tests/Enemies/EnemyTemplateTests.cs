@@ -15,6 +15,8 @@ public sealed class EnemyTemplateTests
     {
         using var game = new GameHost();
         var enemy = EnemyScene.Spawn(game, path);
+        // the limbs' switched-off bodies and hinges are made before the first frame's updates
+        game.Step();
 
         Assert.Equal(parentName, enemy.Transform.Parent?.GameObject.Name);
         Assert.Equal(LayerMask.NameToLayer("Enemy"), enemy.GameObject.Layer);
@@ -27,7 +29,7 @@ public sealed class EnemyTemplateTests
         Assert.Equal(["torso", "head", "arm_left", "arm_right", "leg_left", "leg_right"], enemy.ragdoll.ragdollBones.Select(b => b.Name));
         foreach (var bone in enemy.ragdoll.ragdollBones)
         {
-            Assert.Null(bone.GetComponent<Rigidbody2D>());
+            Assert.DoesNotContain(bone.GameObject.GetComponents<Rigidbody2D>(), b => b.Enabled || b.HasBody);
             Assert.False(bone.GetComponent<Collider2D>()!.Enabled);
             Assert.NotNull(bone.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite);
         }

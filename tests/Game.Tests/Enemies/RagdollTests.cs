@@ -50,8 +50,10 @@ public sealed class RagdollTests
         game.Step();
         foreach (var bone in ragdoll.ragdollBones)
         {
-            Assert.Null(bone.GetComponent<Rigidbody2D>());
-            Assert.Null(bone.GetComponent<HingeJoint2D>());
+            // body and hinge stay on the limb, switched off, for the next death
+            Assert.DoesNotContain(bone.GameObject.GetComponents<Rigidbody2D>(), b => b.Enabled || b.HasBody);
+            Assert.DoesNotContain(bone.GameObject.GetComponents<HingeJoint2D>(), h => h.Enabled || h.IsActive);
+            Assert.Null(bone.boneRigidBody);
             Assert.False(bone.GetComponent<Collider2D>()!.Enabled);
         }
     }
@@ -105,7 +107,7 @@ public sealed class RagdollTests
         game.Step();
         Assert.Same(shieldBody, shield.GetComponent<Rigidbody2D>());
         Assert.True(shieldBody.IsKinematic);
-        Assert.Null(lower.GetComponent<Rigidbody2D>());
+        Assert.DoesNotContain(lower.GameObject.GetComponents<Rigidbody2D>(), b => b.Enabled || b.HasBody);
     }
 
     [Fact]
