@@ -48,6 +48,8 @@ internal static class Program
         host.Engine.Log.WriteToConsole = false;
         host.Engine.Log.Logged += WriteProblemsToStandardError;
         GameSetup.Install(host.Engine, new DesktopGamePlatform(host.Platform));
+        // the game's server; unset keeps the local default, empty plays without one
+        Game.Core.Globals.ServerAddressOverride = Environment.GetEnvironmentVariable("RICOCHET_WIZARD_SERVER");
         if (level > 0 && Game.Play.GameplayeHelper.InitializeGameData(Game.Levels.GameMode.Standard, level) is null)
         {
             Console.Error.WriteLine($"There is no level {level}.");
