@@ -59,6 +59,8 @@ public sealed class LoadingSceneController : Component
         }
 
         IncrementGamesRuns();
+        // after the count, so the ad server hears this start's number
+        Game.Ads.CrossPromotion.NetworkAdsManager.CreateOnce();
         LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
     }
 
