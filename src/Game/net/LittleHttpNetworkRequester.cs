@@ -182,7 +182,7 @@ public sealed class LittleHttpNetworkRequester : Singleton<LittleHttpNetworkRequ
     /// <see cref="MaxPictureSide"/> (checked from the header, before any pixel is decoded), and the
     /// whole picture decodes. Broken data is a failed download here rather than a placeholder on screen.
     /// </summary>
-    internal static bool IsUsablePicture(byte[] bytes)
+    public static bool IsUsablePicture(byte[] bytes)
     {
         try
         {
