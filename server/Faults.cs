@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace RicochetWizard.Server;
 
 /// <summary>
@@ -28,5 +30,6 @@ public sealed class Faults
     /// <summary>The pressed and the normal close-button picture get the same address.</summary>
     public bool DuplicatePictureUrls { get; init; }
 
+    [JsonIgnore]
     public bool Any => Status != 0 || DelaySeconds > 0 || MalformedJson || OversizedPicture || CorruptPicture || HugePicture || DuplicatePictureUrls;
 }
