@@ -50,6 +50,21 @@ public sealed class CrossPromotionTests
     }
 
     [Fact]
+    public void The_launch_makes_the_manager_after_counting_this_start_so_the_server_hears_its_number()
+    {
+        using var server = RunningServer.Start();
+        using var game = new GameWorld(server.BaseAddress);
+        UserPreferences.instance!.playerData.gameRuns = 6;
+        UserPreferences.instance.Save();
+
+        game.Engine.Scenes.LoadImmediately("Launch");
+        game.RunUntil(() => server.Journal.Count(r => r.Path == AdDataPath) == 2);
+
+        Assert.All(server.Journal.Where(r => r.Path == AdDataPath), r => Assert.Contains("&ValueOfRequest=7&", r.Query, StringComparison.Ordinal));
+        Assert.Single(game.Engine.FindAll<NetworkAdsManager>());
+    }
+
+    [Fact]
     public void A_full_screen_ad_shows_over_the_main_menu_and_following_it_opens_its_link_and_keeps_it_away_for_good()
     {
         using var server = RunningServer.Start();
@@ -101,6 +116,22 @@ public sealed class CrossPromotionTests
 
         Assert.False(EngineObject.IsAlive(ad));
         Assert.Empty(game.Platform.OpenedUrls);
+        Assert.False(File.Exists(GamePlatform.DataPath("/seenads.dat")));
+    }
+
+    [Fact]
+    public void Escape_closes_a_shown_ad_before_it_reaches_the_menu_underneath()
+    {
+        using var server = RunningServer.Start();
+        using var game = new GameWorld(server.BaseAddress);
+        OpenMenu(game);
+        var ad = ShowAd(game, FullScreenRecord(server));
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        game.Host.RunSeconds(0.5f);
+
+        Assert.False(EngineObject.IsAlive(ad));
+        Assert.Null(game.Engine.FindFirst<Game.UI.UI_QuitPanel>());
         Assert.False(File.Exists(GamePlatform.DataPath("/seenads.dat")));
     }
 

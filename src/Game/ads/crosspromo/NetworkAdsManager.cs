@@ -53,7 +53,7 @@ public sealed class NetworkAdsManager : Component, ILittleReceiver
     {
         if (Current is { } other && other != this)
         {
-            GameObject.Destroy(GameObject);
+            GameObject.Destroy(this);
             return;
         }
         _current = this;
