@@ -209,6 +209,8 @@ public sealed class CrossPromotionTests
         game.Host.RunSeconds(left - 0.3f);
         Assert.True(EngineObject.IsAlive(ad));
         Assert.False(ad.Shown);
+        // hidden, it takes no presses from the menu
+        Assert.False(game.PressLandsOn(ad));
         game.Host.RunSeconds(0.6f);
         Assert.False(EngineObject.IsAlive(ad));
     }
@@ -433,6 +435,7 @@ public sealed class CrossPromotionTests
         game.RunUntil(() => ad.Shown);
         game.Host.RunSeconds(0.5f);
         Assert.True(ad.isActive);
+        Assert.True(game.PressLandsOn(ad));
         return ad;
     }
 

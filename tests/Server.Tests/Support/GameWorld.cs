@@ -14,6 +14,7 @@ public sealed class GameWorld : IDisposable
 {
     public GameWorld(string? serverAddress, bool consentGiven = true, int screenWidth = 1080, int screenHeight = 1920)
     {
+        ScreenCentre = new System.Numerics.Vector2(screenWidth / 2f, screenHeight / 2f);
         DataFolder = Path.Combine(Path.GetTempPath(), "rw-server-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Platform = new LocalGamePlatform(DataFolder);
@@ -33,6 +34,12 @@ public sealed class GameWorld : IDisposable
     public LocalGamePlatform Platform { get; }
 
     public string DataFolder { get; }
+
+    public System.Numerics.Vector2 ScreenCentre { get; }
+
+    /// <summary>Whether a press in the middle of the screen lands on <paramref name="panel"/>.</summary>
+    public bool PressLandsOn(Component panel) =>
+        Engine.Ui.Raycast(ScreenCentre)?.GameObject.Transform.IsChildOf(panel.Transform) == true;
 
     public LittleHttpNetworkRequester Requester => LittleHttpNetworkRequester.instance!;
 
