@@ -37,6 +37,8 @@ internal static class Program
         host.Engine.Log.WriteToConsole = false;
         host.Engine.Log.Logged += WriteProblemsToStandardError;
         GameSetup.Install(host.Engine, new DesktopGamePlatform(host.Platform));
+        // the game's server; unset keeps the local default, empty plays without one
+        Game.Core.Globals.ServerAddressOverride = Environment.GetEnvironmentVariable("RICOCHET_WIZARD_SERVER");
         if (options.Scene is { } scene && !host.Engine.Scenes.IsRegistered(scene))
             return Refuse($"there is no scene '{scene}'");
         if (options.Level > 0)

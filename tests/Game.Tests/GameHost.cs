@@ -20,6 +20,8 @@ public sealed class GameHost : IDisposable
         Game.Core.Globals.DeterministicRandom = true;
         // decoding every effect up front is for smooth frames in the game, not for hundreds of short tests
         Game.Audio.AudioController.PreloadEffects = false;
+        // a game server running on this machine must not reach into these tests
+        Game.Core.Globals.ServerAddressOverride = "";
         GameSetup.Install(Engine, Platform);
     }
 

@@ -23,6 +23,16 @@ public sealed class Globals : Singleton<Globals>
     /// </summary>
     public static bool DeterministicRandom;
 
+    /// <summary>The game's own server as it runs on this machine (<c>dotnet run --project server</c>).</summary>
+    public const string DEFAULT_SERVER_ADDRESS = "http://127.0.0.1:5180/";
+
+    /// <summary>
+    /// A host setting like <see cref="DeterministicRandom"/>: when set, it replaces
+    /// <see cref="serverAddress"/> as the service is created (the desktop reads it from
+    /// RICOCHET_WIZARD_SERVER; empty turns the server off).
+    /// </summary>
+    public static string? ServerAddressOverride;
+
     public int applicationId = POLISH_APPLICATION_ID;
     /// <summary>A web page to open for the privacy policy; empty opens the page shipped with the game (<see cref="Game.Ads.Consent.PrivacyPolicyPage"/>).</summary>
     public string privacyPolicyLink = "";
@@ -37,6 +47,8 @@ public sealed class Globals : Singleton<Globals>
     public int gemsForRewardAd = 1;
     public SinglePlayerGameData gameData;
     public bool unlockAll;
+    /// <summary>Base address of the game's server (server time, cross-promotion); empty: play without it.</summary>
+    public string serverAddress = DEFAULT_SERVER_ADDRESS;
 
     protected override void OnCreated()
     {
@@ -44,6 +56,8 @@ public sealed class Globals : Singleton<Globals>
         if (!DeterministicRandom)
             Engine.Random.Seed(Environment.TickCount);
         ChoosePlatformLinks(GamePlatform.Current.PlatformName);
+        if (ServerAddressOverride is not null)
+            serverAddress = ServerAddressOverride.Trim();
         applicationId = GameLanguage.GetSystemLanguageForDevice() == SystemLanguage.Polish ? POLISH_APPLICATION_ID : OTHER_APPLICATION_ID;
     }
 

@@ -48,6 +48,8 @@ internal sealed class GameRun : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["RICOCHET_WIZARD_DATA_DIR"] = dataFolder;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // a game server running on this machine must not put its ads over the screens under test
+        start.Environment["RICOCHET_WIZARD_SERVER"] = "";
         foreach ((string name, string? value) in environment)
         {
             start.Environment[name] = value;

@@ -77,6 +77,8 @@ public sealed class LoadingSceneController : Component
 
         yield return Wait.Until(() => Time.GameTime - waitStart >= START_DELAY);
         IncrementGamesRuns();
+        // after the count, so the ad server hears this start's number
+        Game.Ads.CrossPromotion.NetworkAdsManager.CreateOnce();
         if (levelAfterLaunch > 0 && GameplayeHelper.InitializeGameData(GameMode.Standard, levelAfterLaunch) is not null)
         {
             AudioController.instance?.PlayBackgroundMusicInLoop(0);
