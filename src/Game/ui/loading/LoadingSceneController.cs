@@ -12,7 +12,8 @@ namespace Game.UI;
 /// <summary>
 /// The first scene's start-up: once its object is active it starts the outside client libraries,
 /// waits a second of game time, brings the single-instance services up in a fixed order, loads the
-/// player record, counts this launch in it (saved) and opens "MainMenu" through the loading screen.
+/// player record, brings the achievements up on it, counts this launch in it (saved) and opens
+/// "MainMenu" through the loading screen.
 /// It runs once per launch; the first scene is never entered again.
 /// </summary>
 public sealed class LoadingSceneController : Component
@@ -58,8 +59,16 @@ public sealed class LoadingSceneController : Component
             yield return Wait.Until(() => finished || !EngineObject.IsAlive(preferences));
         }
 
+        InitAchievements();
         IncrementGamesRuns();
         LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+    }
+
+    /// <summary>Merges the achievements with the record just loaded and starts listening to play for them.</summary>
+    public static void InitAchievements()
+    {
+        Game.Achievements.AchievementsManager.instance?.Initialize();
+        _ = Game.Achievements.AchievementsEventHandler.instance;
     }
 
     // the analytics sinks are built on first touch; the ad network starts later, with the player's consent
