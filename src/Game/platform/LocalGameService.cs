@@ -90,7 +90,7 @@ public sealed class LocalGameService : IGameService
             if (string.IsNullOrEmpty(a.id))
                 continue;
             var when = DateTime.TryParse(a.lastReportedUtc, System.Globalization.CultureInfo.InvariantCulture,
-                System.Globalization.DateTimeStyles.RoundtripKind | System.Globalization.DateTimeStyles.AdjustToUniversal, out var parsed)
+                System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var parsed)
                 ? parsed : DateTime.MinValue;
             list.Add(new GameServiceAchievement(a.id, a.percent, when));
         }
