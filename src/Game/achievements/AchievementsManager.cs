@@ -12,9 +12,9 @@ namespace Game.Achievements;
 /// player record has loaded, reads the progress records from the record, merges them with the library
 /// by service id (every definition gets a record, records of achievements that left the library go)
 /// and brings the game service up to date. Progress never changes an unlocked record again. Every
-/// change marks the progress for saving; <see cref="StoreProgress"/> hands it to the record for a save
-/// that is about to follow, <see cref="SaveProgress"/> writes it. While the player is signed in to the
-/// game service each change is reported there too.
+/// change goes into the player record at once, so any save of the record carries it, and marks the
+/// progress for saving: <see cref="SaveProgress"/> writes it when nothing else has. While the player is
+/// signed in to the game service each change is reported there too.
 /// </summary>
 public sealed class AchievementsManager : Singleton<AchievementsManager>
 {
@@ -103,7 +103,7 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
             return;
         record.revealed = true;
         record.lastSaved = AchievementDates.Format(UtcNow());
-        needSave = true;
+        Changed();
     }
 
     /// <summary>Writes the progress (with the player record) when it changed since the last save, or always when <paramref name="force"/>.</summary>
@@ -210,7 +210,14 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
             Unlocked(record);
         else
             Report(record);
+        Changed();
+    }
+
+    // a save of the record made for any other reason (a purchase, a win) then carries the progress too
+    private void Changed()
+    {
         needSave = true;
+        saveLoadService.Store(saveData);
     }
 
     private void Unlocked(AchievementSaveData record)
@@ -218,7 +225,7 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
         // a hidden achievement shows itself once it is earned
         record.revealed = true;
         record.lastSaved = AchievementDates.Format(UtcNow());
-        needSave = true;
+        Changed();
         Report(record);
         var definition = GetAchievementDefinition(record.serviceId);
         OnAchivementUnlock?.Invoke(record, definition);

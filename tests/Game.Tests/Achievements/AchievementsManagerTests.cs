@@ -98,6 +98,20 @@ public sealed class AchievementsManagerTests
     }
 
     [Fact]
+    public void Progress_rides_along_with_any_save_of_the_record_made_for_another_reason()
+    {
+        using var run = new AchievementsFixture();
+        run.Use(AchievementsFixture.Definition("t", 10));
+        run.Manager.Initialize();
+        run.Manager.ProgressAchievement("t", 3);
+
+        // a purchase saves the record without asking the achievements
+        UserPreferences.instance!.Save();
+
+        Assert.Equal(3f, UserPreferences.instance!.LoadFromFile().achievements.Single().completionValue);
+    }
+
+    [Fact]
     public void An_unlocked_hidden_achievement_is_revealed()
     {
         using var run = new AchievementsFixture();
