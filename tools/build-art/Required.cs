@@ -21,6 +21,20 @@ internal static class Required
             "glass", "field_barrier", "field_glow", "field_cells", "field_emitter", "lever_base", "lever_handle", "button_base",
             "button_push", "button_breakable", "timer_dial", "timer_arrow", "blockade", "target_rune"],
         ["Particles"] = ["spark", "smoke", "blood", "glow", "debris"],
+        ["Achievements"] =
+        [
+            "first_victory", "first_victory_locked", "levels_won_10", "levels_won_10_locked", "levels_won_50",
+            "levels_won_50_locked", "stars_30", "stars_30_locked", "three_stars_10", "three_stars_10_locked",
+            "three_stars_1", "three_stars_1_locked", "world_1", "world_1_locked", "world_2", "world_2_locked",
+            "world_3", "world_3_locked", "world_4", "world_4_locked", "world_5", "world_5_locked", "bolt_kills_25",
+            "bolt_kills_25_locked", "bolt_kills_200", "bolt_kills_200_locked", "combo_2", "combo_2_locked", "combo_3",
+            "combo_3_locked", "ricochet_kill_3", "ricochet_kill_3_locked", "ricochets_500", "ricochets_500_locked",
+            "enemy_by_enemy", "enemy_by_enemy_locked", "enemy_fell", "enemy_fell_locked", "restart_5",
+            "restart_5_locked", "play_hour", "play_hour_locked", "coins_5000", "coins_5000_locked", "gems_50",
+            "gems_50_locked", "skin_bought", "skin_bought_locked", "skin_set", "skin_set_locked", "explosions_10",
+            "explosions_10_locked", "grenade_kills_10", "grenade_kills_10_locked", "saw_kills_5", "saw_kills_5_locked",
+            "spree_won_1", "spree_won_1_locked", "spree_won_10", "spree_won_10_locked", "hidden"
+        ],
         ["UI"] = ["panel", "panel_dark", "banner_ribbon", "button_green", "button_green_pressed", "button_blue",
             "button_blue_pressed", "button_red", "button_red_pressed", "button_disabled", "tab", "tab_selected",
             "star_empty", "star_full", "star_small_empty", "star_small_full", "coin", "gem", "lock", "level_tile",

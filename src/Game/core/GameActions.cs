@@ -9,8 +9,8 @@ namespace Game.Core;
 /// The channels live for the whole process and are never emptied by a scene load, so every
 /// listener unregisters when it is destroyed. Counters that listeners read (living enemies,
 /// bullets in flight) are changed before the matching channel is raised.
-/// The hooks are single callback slots no game component sets; they are attachment points for
-/// outside listeners and are invoked only when set.
+/// The hooks are callback slots for listeners outside the level's actors (the achievements, tests);
+/// they are invoked only when set, and a listener adds itself to a slot rather than replacing it.
 /// </summary>
 [StaticState]
 public static class GameActions
@@ -43,6 +43,12 @@ public static class GameActions
     public static Action<int>? OnKillingSpreeKill;
     public static Action? OnLostAmmo;
     public static Action<Game.Enemies.EnemyController, Game.Enemies.DeathCause>? OnEnemyDeathWithCause;
+
+    /// <summary>
+    /// A level won, with its mode and the stars of this win, raised before the win's save so what its
+    /// listeners change in the player record is written with it.
+    /// </summary>
+    public static Action<Game.Levels.GameMode, Game.Levels.LevelData, int>? OnLevelWon;
 
     /// <summary>
     /// Empties every channel and hook. The game itself never does this; a host calls it when it
@@ -78,5 +84,6 @@ public static class GameActions
         OnKillingSpreeKill = null;
         OnLostAmmo = null;
         OnEnemyDeathWithCause = null;
+        OnLevelWon = null;
     }
 }

@@ -1,7 +1,8 @@
 namespace Game.Platform;
 
 /// <summary>
-/// The platform game service: sign-in state and named saved-games slots in its cloud storage.
+/// The platform game service: sign-in state, named saved-games slots in its cloud storage and the
+/// player's achievements (their completion in percent and the service's own achievements screen).
 /// Operations finish through their callbacks on the main thread (possibly before the call
 /// returns); a failure is reported as a status, never thrown.
 /// </summary>
@@ -21,4 +22,16 @@ public interface IGameService
 
     /// <summary>Replaces the slot's data and metadata.</summary>
     void CommitSavedGame(SavedGameSlot slot, byte[] data, string description, TimeSpan playedTime, Action<SavedGameStatus> done);
+
+    /// <summary>
+    /// Reports an achievement's completion (0–100; the service keeps the highest it was told). Fails
+    /// with <see cref="SavedGameStatus.AuthenticationError"/> while signed out.
+    /// </summary>
+    void ReportAchievementProgress(string id, double percentComplete, Action<SavedGameStatus> done);
+
+    /// <summary>The player's achievements the service holds, each with its last reported date.</summary>
+    void LoadAchievements(Action<SavedGameStatus, IReadOnlyList<GameServiceAchievement>> done);
+
+    /// <summary>Shows the service's own achievements screen; false when it cannot (signed out).</summary>
+    bool ShowAchievementsUI();
 }

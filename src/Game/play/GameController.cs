@@ -253,6 +253,7 @@ public sealed class GameController : Component
 
         // the count goes into the record before the progress commit writes both files together
         CountLevelCompleted();
+        GameActions.OnLevelWon?.Invoke(mode, level, stars);
         GameProgress.instance?.SetProgress(mode, level.absoluteLevelId, stars);
         UserPreferences.instance?.Save();
 

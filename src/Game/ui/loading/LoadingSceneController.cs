@@ -12,9 +12,10 @@ namespace Game.UI;
 
 /// <summary>
 /// The first scene's start-up: once its object is active it starts the outside client libraries,
-/// then, within a second of game time, brings the single-instance services up in a fixed order and
-/// loads the player record; once that second is over (and the record is loaded) it counts this
-/// launch in the record (saved) and opens "MainMenu" through the loading screen.
+/// then, within a second of game time, brings the single-instance services up in a fixed order,
+/// loads the player record and brings the achievements up on it; once that second is over (and the
+/// record is loaded) it counts this launch in the record (saved) and opens "MainMenu" through the
+/// loading screen.
 /// It runs once per launch; the first scene is never entered again.
 /// </summary>
 [StaticState]
@@ -75,6 +76,7 @@ public sealed class LoadingSceneController : Component
             yield return Wait.Until(() => finished || !EngineObject.IsAlive(preferences));
         }
 
+        InitAchievements();
         yield return Wait.Until(() => Time.GameTime - waitStart >= START_DELAY);
         IncrementGamesRuns();
         // after the count, so the ad server hears this start's number
@@ -86,6 +88,13 @@ public sealed class LoadingSceneController : Component
             yield break;
         }
         LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+    }
+
+    /// <summary>Merges the achievements with the record just loaded and starts listening to play for them.</summary>
+    public static void InitAchievements()
+    {
+        Game.Achievements.AchievementsManager.instance?.Initialize();
+        _ = Game.Achievements.AchievementsEventHandler.instance;
     }
 
     // the analytics sinks are built on first touch; the ad network starts later, with the player's consent
