@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Levels;
 using Game.Localization;
 using Game.Persistence;
+using Game.Skins;
 
 namespace Game.UI;
 
@@ -29,7 +30,7 @@ public sealed class LoadingSceneController : Component
     {
         _ = Globals.instance;
         _ = LanguageController.instance;
-        // the wardrobe service joins here, after the texts, once skins are part of the game
+        _ = SkinsManager.instance;
         _ = AudioController.instance;
         _ = GameModeDataManager.instance;
         _ = GameProgress.instance;
