@@ -69,7 +69,10 @@ public sealed class SetData
         return prices[Math.Min(owned, prices.Length - 1)];
     }
 
-    public string NameKey => "SkinSet_" + name;
+    /// <summary>Translation key of the set's name: its name ("skin_set_003") followed by "_name".</summary>
+    public string NameKey => name + "_name";
+
+    public string DescriptionKey => name + "_description";
 
     public override string ToString() => name;
 }

@@ -32,10 +32,10 @@ public sealed class SkinData
     /// <summary>The robe's ten body parts; none for a hat or a wand.</summary>
     public SpriteAtlas? Atlas => assetObject as SpriteAtlas;
 
-    /// <summary>Translation key of the skin's name; the description's key ends in "_Description".</summary>
-    public string NameKey => "Skin_" + name;
+    /// <summary>Translation key of the skin's name: its id followed by "_name".</summary>
+    public string NameKey => name + "_name";
 
-    public string DescriptionKey => "Skin_" + name + "_Description";
+    public string DescriptionKey => name + "_description";
 
     public override string ToString() => name;
 }

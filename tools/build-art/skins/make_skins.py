@@ -253,7 +253,7 @@ ROBES = {
                           buckle="#E8C872", trousers="#5D4037", trousers_shade="#4E342E", trousers_far="#4E342E", trousers_far_shade="#3E2723",
                           boots="#6D4C41", boots_shade="#4E342E", boots_far="#4E342E", boots_far_shade="#3E2723", motif="leaf", motif_color="#C5E1A5",
                           cuff="zigzag", collar="round", sleeve_motif=True, motif_far="#A5D6A7", cape_pattern="hem"),
-    "skin_004_robe": robe(robe="#D9483B", robe_shade="#A8302A", robe_light="#F27A52", robe_far="#B83A30", robe_far_shade="#8A2620",
+    "skin_006_robe": robe(robe="#D9483B", robe_shade="#A8302A", robe_light="#F27A52", robe_far="#B83A30", robe_far_shade="#8A2620",
                           trim="#F5C542", trim_far="#C8901E", cape="#3A2C44", cape_shade="#241A2E", belt="#3A2C44", belt_light="#5A4A66",
                           buckle="#F5C542", trousers="#3A2C44", trousers_shade="#2B1F33", trousers_far="#2B1F33", trousers_far_shade="#1E1525",
                           boots="#4A3A55", boots_shade="#3A2C44", boots_far="#3A2C44", boots_far_shade="#2B1F33", motif="flame", motif_color="#FFB347",
@@ -263,7 +263,7 @@ ROBES = {
                           buckle="#CDEBFA", trousers="#3B5B8C", trousers_shade="#2D4670", trousers_far="#2D4670", trousers_far_shade="#223658",
                           boots="#F2F6FA", boots_shade="#C9D6E0", boots_far="#C9D6E0", boots_far_shade="#A9B8C4", motif="snowflake", motif_color="#FFFFFF",
                           hand="#DDEFFA", hand_far="#B8D8EA", gloves=True, cuff="fur", collar="round", hem=True),
-    "skin_006_robe": robe(robe="#E89B3C", robe_shade="#C9752B", robe_light="#F2C26B", robe_far="#D08530", robe_far_shade="#A8631F",
+    "skin_004_robe": robe(robe="#E89B3C", robe_shade="#C9752B", robe_light="#F2C26B", robe_far="#D08530", robe_far_shade="#A8631F",
                           trim="#26A69A", trim_far="#1B7F75", cape="#26A69A", cape_shade="#1B7F75", belt="#8D5A3B", belt_light="#B07A4A",
                           buckle="#FFE58A", trousers="#F7DCA0", trousers_shade="#D9B982", trousers_far="#D9B982", trousers_far_shade="#B89A64",
                           boots="#8D5A3B", boots_shade="#6A4029", boots_far="#6A4029", boots_far_shade="#4E2E1C", motif="sun", motif_color="#FFE58A",
@@ -341,9 +341,9 @@ def hat(shape, main, shade, light, band, motif_kind, motif_color, tip=None, tip_
 HATS = {
     "skin_002_hat": dict(shape="cone", main="#4A3AAE", shade="#33288A", light="#6452C8", band="#F5C542", motif_kind="star", motif_color="#F5C542", tip="dot", tip_color="#F5C542"),
     "skin_003_hat": dict(shape="droop", main="#388E3C", shade="#2E6B30", light="#66BB6A", band="#8D6E63", motif_kind="leaf", motif_color="#C5E1A5", tip="bell", tip_color="#E8C872"),
-    "skin_004_hat": dict(shape="tall", main="#D9483B", shade="#A8302A", light="#F27A52", band="#3A2C44", motif_kind="flame", motif_color="#FFB347", tip="flame", tip_color="#FFB347"),
+    "skin_006_hat": dict(shape="tall", main="#D9483B", shade="#A8302A", light="#F27A52", band="#3A2C44", motif_kind="flame", motif_color="#FFB347", tip="flame", tip_color="#FFB347"),
     "skin_005_hat": dict(shape="tall", main="#8CCBF0", shade="#4FA3D9", light="#CDEBFA", band="#FFFFFF", motif_kind="snowflake", motif_color="#FFFFFF", tip="pompom", tip_color="#FFFFFF"),
-    "skin_006_hat": dict(shape="cone", main="#F2C26B", shade="#C9752B", light="#F7DCA0", band="#26A69A", motif_kind="sun", motif_color="#E89B3C", tip="dot", tip_color="#26A69A"),
+    "skin_004_hat": dict(shape="cone", main="#F2C26B", shade="#C9752B", light="#F7DCA0", band="#26A69A", motif_kind="sun", motif_color="#E89B3C", tip="dot", tip_color="#26A69A"),
     "skin_007_hat": dict(shape="droop", main="#3D2C5C", shade="#2A1E40", light="#5E4A86", band="#C2C2CE", motif_kind="moon", motif_color="#E8E8F4", tip="bell", tip_color="#C2C2CE"),
     "skin_008_hat": dict(shape="crown", main="#F5C542", shade="#C8901E", light="#FFE58A", band="#8E24AA", motif_kind="diamond", motif_color="#FFFFFF", brim=False),
     "skin_009_hat": dict(shape="cone", main="#4A4A55", shade="#33333D", light="#6E6E7E", band="#7CB342", motif_kind="skull", motif_color="#E8E2D0", tip="dot", tip_color="#7CB342"),
@@ -383,9 +383,9 @@ def wand(wood, grain, pommel, tip, tip_color, glow, uid, shaft="taper"):
 WANDS = {
     "skin_002_wand": dict(wood="#8D5A3B", grain="#6A4029", pommel="#F5C542", tip="star4", tip_color="#fff6b0", glow="#ffe066"),
     "skin_003_wand": dict(wood="#B07A4A", grain="#7E5230", pommel="#7BC96F", tip="leaf", tip_color="#7BC96F", glow="#A5D6A7", shaft="knobbly"),
-    "skin_004_wand": dict(wood="#4A3A55", grain="#3A2C44", pommel="#F27A52", tip="flame", tip_color="#FFB347", glow="#FF8A50"),
+    "skin_006_wand": dict(wood="#4A3A55", grain="#3A2C44", pommel="#F27A52", tip="flame", tip_color="#FFB347", glow="#FF8A50"),
     "skin_005_wand": dict(wood="#8CCBF0", grain="#4FA3D9", pommel="#FFFFFF", tip="snowflake", tip_color="#FFFFFF", glow="#8CE0FF", shaft="twist"),
-    "skin_006_wand": dict(wood="#D29A62", grain="#B07A4A", pommel="#26A69A", tip="sun", tip_color="#FFE58A", glow="#FFC83D"),
+    "skin_004_wand": dict(wood="#D29A62", grain="#B07A4A", pommel="#26A69A", tip="sun", tip_color="#FFE58A", glow="#FFC83D"),
     "skin_007_wand": dict(wood="#3D2C5C", grain="#2A1E40", pommel="#C2C2CE", tip="moon", tip_color="#E8E8F4", glow="#B39DFF", shaft="twist"),
     "skin_008_wand": dict(wood="#F5C542", grain="#C8901E", pommel="#E0483E", tip="diamond", tip_color="#E0483E", glow="#FF8A73"),
     "skin_009_wand": dict(wood="#E8E2D0", grain="#B8AE9C", pommel="#7CB342", tip="skull", tip_color="#E8E2D0", glow="#9CCC65", shaft="knobbly"),
@@ -393,7 +393,7 @@ WANDS = {
     "skin_011_wand": dict(wood="#F7E2B8", grain="#D9B982", pommel="#FFE58A", tip="bigstar", tip_color="#FFE58A", glow="#FFF6B0"),
 }
 
-SETS = {"set_forest": "003", "set_ember": "004", "set_frost": "005"}
+SETS = {"skin_set_003": "003", "skin_set_005": "005", "skin_set_006": "006"}
 
 # ---------------------------------------------------------------- composition
 
