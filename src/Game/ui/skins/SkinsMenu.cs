@@ -20,6 +20,8 @@ public sealed class SkinsMenu : Component
     public const string BUY_TEXT_KEY = "SkinsPanel_BuySkin";
     public const string NOT_ENOUGH_COINS_KEY = "SkinsPanel_NotEnoughCoins";
     public const string EARNED_BY_TROPHIES_KEY = "SkinsPanel_EarnedByTrophies";
+    public const string SETS_TITLE_KEY = "SkinsPanel_Tab_Sets";
+    public const string SETS_INFO_KEY = "SkinsPanel_SetsInfo";
 
     public Template? skinButtonTemplate;
     public RectTransform? skinsButtonsHolder;
@@ -83,7 +85,7 @@ public sealed class SkinsMenu : Component
                 button.RefreshImages();
                 button.Animate();
             }
-            ShowInfo(skinsManager?.skinsList.sets.FirstOrDefault()?.NameKey, "SkinsPanel_SetsInfo");
+            ShowInfo(SETS_TITLE_KEY, SETS_INFO_KEY);
             return;
         }
         // a stable sort: equal prices keep the catalogue's order
