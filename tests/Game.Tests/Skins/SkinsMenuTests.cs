@@ -214,3 +214,33 @@ public sealed class SkinsMenuTests
 
     private static void Press(SkinsMenu menu, string skin) => Button(menu, skin).GetComponent<Button>()!.Press();
 }
+
+[Collection(GameStateCollection.Name)]
+public sealed class SkinsStartUpTests
+{
+    [Fact]
+    public void Start_up_brings_the_skin_service_up_with_the_other_services()
+    {
+        using var game = new GameHost();
+        var loader = new GameObject("Loader").AddComponent<LoadingSceneController>();
+
+        loader.InitSingletons();
+
+        Assert.True(SkinsManager.HasInstance);
+    }
+
+    [Fact]
+    public void The_skins_button_opens_the_menu_as_a_panel_of_its_own_on_its_first_tab()
+    {
+        using var game = new GameHost();
+        var button = new GameObject("SkinsButton").AddComponent<SkinsButtonMainMenu>();
+
+        button.OnSkinsButtonPressed();
+        game.Step(2);
+
+        var menu = game.Engine.FindFirst<SkinsMenu>();
+        Assert.NotNull(menu);
+        Assert.Equal(SkinPartType.Hat, menu.CurrentType);
+        Assert.True(menu.buttonsPoolPosition > 0);
+    }
+}
