@@ -99,6 +99,12 @@ internal static class Program
             var have = atlases.TryGetValue(atlas, out var frames) ? frames.Select(f => f.Source.Name).ToHashSet() : [];
             missing.AddRange(names.Where(n => !have.Contains(n)).Select(n => $"Sprites/{atlas}:{n}"));
         }
+        // every robe dresses the whole body, so a robe atlas without one of the parts would leave a limb bare
+        foreach (var (atlas, frames) in atlases.Where(a => a.Key.EndsWith("_robe", StringComparison.Ordinal)))
+        {
+            var have = frames.Select(f => f.Source.Name).ToHashSet();
+            missing.AddRange(Required.RobeParts.Where(n => !have.Contains(n)).Select(n => $"Sprites/{atlas}:{n}"));
+        }
         missing.AddRange(Required.Pictures().Where(p => !File.Exists(Path.Combine(content, p + ".png"))));
         if (missing.Count > 0)
             throw new InvalidDataException("missing art: " + string.Join(", ", missing));

@@ -44,6 +44,10 @@ internal static class Required
             "icon_rate", "icon_privacy", "hand_pointer"],
     };
 
+    /// <summary>The parts every robe atlas (a folder named like "skin_003_robe") must hold.</summary>
+    public static readonly string[] RobeParts =
+        ["arm_right", "arm_left", "cape", "hand_left", "hand_right", "leg_left", "leg_right", "thigh_right", "thigh_left", "torso"];
+
     public static IEnumerable<string> Pictures()
     {
         foreach (var kind in new[] { "stone", "wood", "metal", "ice", "prism" })

@@ -7,6 +7,7 @@ using Game.Levels;
 using Game.Localization;
 using Game.Persistence;
 using Game.Play;
+using Game.Skins;
 
 namespace Game.UI;
 
@@ -42,7 +43,7 @@ public sealed class LoadingSceneController : Component
     {
         _ = Globals.instance;
         _ = LanguageController.instance;
-        // the wardrobe service joins here, after the texts, once skins are part of the game
+        _ = SkinsManager.instance;
         _ = AudioController.instance;
         _ = GameModeDataManager.instance;
         _ = GameProgress.instance;

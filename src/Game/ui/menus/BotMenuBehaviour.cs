@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Game.Audio;
 using Game.Core;
+using Game.Skins;
 
 namespace Game.UI;
 
@@ -18,6 +19,9 @@ public sealed class BotMenuBehaviour : Component, IBackAction
     public BotMenuTabBehaviour? MultiButton;
     public BotMenuTabBehaviour? SkinsButton;
     public Template? skinsMenuTemplate;
+
+    /// <summary>Handed to the skins menu as its preview; with none the menu keeps the wizard of its own template.</summary>
+    public CharacterSkin? skinPreview;
     public MenuPanelAnimation? skinsMenuAnimator;
     public List<BotMenuTabBehaviour> ToggleGroup = [];
     public MenuPanelAnimation? currentAnimator;
@@ -46,7 +50,12 @@ public sealed class BotMenuBehaviour : Component, IBackAction
         PlayButtonSound();
         ToggleThisButton(SkinsButton);
         if (!EngineObject.IsAlive(skinsMenuAnimator) && skinsMenuTemplate is not null)
-            skinsMenuAnimator = skinsMenuTemplate.Instantiate().GetComponentInChildren<MenuPanelAnimation>();
+        {
+            var menu = skinsMenuTemplate.Instantiate();
+            if (skinPreview is not null && menu.GetComponentInChildren<SkinsMenu>() is { } skins)
+                skins.characterSkinPreview = skinPreview;
+            skinsMenuAnimator = menu.GetComponentInChildren<MenuPanelAnimation>();
+        }
         currentAnimator?.SlideOut();
         currentAnimator = skinsMenuAnimator;
         currentAnimator?.SlideIn();

@@ -9,6 +9,7 @@ using Game.Core;
 using Game.Levels;
 using Game.Persistence;
 using Game.Play;
+using Game.Skins;
 
 namespace Game.UI;
 
@@ -46,6 +47,9 @@ public sealed class MainMenuController : Component
     public Text? trophiesText;
     public MoneyPanelController? moneyPanelController;
     public Image? buttonMask;
+
+    /// <summary>The menu's wizard, dressed in the worn skins.</summary>
+    public CharacterSkin? menuCharacterPreview;
 
     /// <summary>The full-screen background; it takes entry n − 1 of <see cref="backgroundSprites"/> for world n, like the art window.</summary>
     public Image? backgroundImage;
@@ -111,6 +115,9 @@ public sealed class MainMenuController : Component
         PlayButtonSound();
         Engine.Resources.Instantiate(OPTIONS_PANEL_PATH)?.GetComponentInChildren<OptionsBehaviour>()?.Initialize();
     }
+
+    /// <summary>Dresses the menu's wizard in what the player wears (after the skins menu changed it).</summary>
+    public void UpdateSkinPreview() => menuCharacterPreview?.EquipCurrentSkinSet();
 
     public void OnTrophiesButtonPressed()
     {
