@@ -54,7 +54,10 @@ public class LaserBehaviour : Component
         UpdateBeam();
     }
 
-    protected override void OnTriggerEnter(Collider2D other)
+    protected override void OnTriggerEnter(Collider2D other) => OnBeamEnter(other);
+
+    /// <summary>Something entered the beam's trigger (reported here or by the trigger's <see cref="LaserBeam"/>).</summary>
+    public void OnBeamEnter(Collider2D other)
     {
         var effector = other.GameObject.GetComponent<LaserEffector>();
         if (effector is null)
