@@ -132,11 +132,7 @@ public class PlatformBehaviour : Component
             MovementAction = false;
             _moving = movementSpeed != 0f && Distance > 0f;
         }
-        if (RotationAction)
-        {
-            RotationAction = false;
-            StartSwitchedSpin();
-        }
+        Rotate();
 
         if (_moving && distanceBuffor > Distance && Vector2.Dot(actualPos - finishPos, direction) > 0f)
         {
@@ -159,8 +155,12 @@ public class PlatformBehaviour : Component
             railGearTransform.LocalRotation += RailGearSpeed * dt;
     }
 
-    private void StartSwitchedSpin()
+    /// <summary>Takes up a pending switched spin: it turns towards its target from the next step.</summary>
+    public void Rotate()
     {
+        if (!RotationAction)
+            return;
+        RotationAction = false;
         if (rotationSpeed == 0f)
             return;
         _spinning = true;

@@ -26,6 +26,16 @@ public sealed class MechanismShowcaseTests
         Assert.InRange(held.Transform.Position.Y, 6.0f, 7.2f);
         var rider = game.Engine.FindObject("RiderTop")!.GetComponent<GuidewayWalker>()!;
         Assert.NotEqual(0, rider.moveDirection);
+
+        // the lever on the left wall turns the points switch both ways
+        var points = game.Engine.FindFirst<GuidewaySwitch>()!;
+        var lever = game.Engine.FindFirst<Lever>()!;
+        lever.ToggleLever();
+        Assert.True(points.switched);
+        game.Host.RunSeconds(0.5f);
+        lever.ToggleLever();
+        Assert.False(points.switched);
+        Assert.Empty(errors);
     }
 
     [Fact]
