@@ -22,12 +22,15 @@ public sealed class AchievementSkinRewardsTests
 
     private static AchievementSkinRewards StartInMenu(AchievementsFixture run)
     {
+        // the privacy question answered long ago: nothing else comes over the menu
+        run.Record.RODOAccepted = true;
         run.Game.Engine.Scenes.Load(AchievementSkinRewards.MENU_SCENE);
         run.Game.Step(3);
         run.Manager.Initialize();
         _ = AchievementsEventHandler.instance;
         // the event handler brings the rewards up with it
         Assert.True(AchievementSkinRewards.HasInstance);
+        run.Game.Host.RunSeconds(AchievementSkinRewards.MenuSettleSeconds + 0.1f);
         return AchievementSkinRewards.instance!;
     }
 
@@ -72,7 +75,7 @@ public sealed class AchievementSkinRewardsTests
 
     [Theory]
     [InlineData("English", "Archmage Hat", "Earned with 5 trophies", "GET IT")]
-    [InlineData("Polish", "Kapelusz arcymaga", "Zdobyty za trofea: 5", "ODBIERZ")]
+    [InlineData("Polish", "Kapelusz arcymaga", "Nagroda za trofea: 5", "ODBIERZ")]
     public void The_dialog_shows_the_skins_name_and_count_in_the_players_language_and_back_closes_it(string language, string name, string earned, string get)
     {
         using var run = new AchievementsFixture(language);
@@ -141,9 +144,12 @@ public sealed class AchievementSkinRewardsTests
                     .ToList();
                 UserPreferences.instance.Save();
 
-                var dialog = Launch(game);
-
-                Assert.NotNull(dialog);
+                // the first launch asks the privacy question first; the outfit waits for the answer
+                Assert.Null(Launch(game));
+                Assert.True(SkinsManager.instance!.IsUnlocked(RewardHat));
+                game.Engine.FindFirst<Game.Ads.Consent.RODOInfoPanelController>()!.OnAgreeButtonPressed();
+                Assert.True(game.Host.RunUntil(() => Dialog(game) is not null, maxFrames: 300));
+                var dialog = Dialog(game)!;
                 Assert.Equal(RewardHat, dialog.previousUnlockedSkin!.name);
                 Assert.Equal([RewardHat], Saved.unlockedSkinsNames);
                 CopyTree(game.DataFolder, kept);
