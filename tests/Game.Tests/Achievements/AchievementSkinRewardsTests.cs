@@ -223,6 +223,31 @@ public sealed class AchievementSkinRewardsTests
         Assert.False(run.Manager.GetAchievementSaveData(AchievementIds.FullWardrobe)!.IsUnlocked());
     }
 
+    [Theory]
+    // trophies unlocked, outfit the panel's strip shows (none: hidden), its name, its count
+    [InlineData(0, RewardHat, "Archmage Hat", "0/5")]
+    [InlineData(HatCount, "skin_011_wand", "Starfall Sceptre", "5/10")]
+    [InlineData(12, null, null, null)]
+    public void The_trophies_panel_shows_the_next_outfit_and_the_count_it_needs_until_every_one_is_earned(int unlocked, string? next, string? name, string? count)
+    {
+        using var run = new AchievementsFixture();
+        StartInMenu(run);
+        foreach (var id in Ids(run.Manager).Take(unlocked))
+            run.Manager.UnlockAchievement(id);
+
+        var panel = run.Game.Engine.Resources.Instantiate(MainMenuController.TROPHIES_PANEL_PATH)!.GetComponent<TrophiesPanelController>()!;
+        run.Game.Step();
+
+        Assert.Equal(next, panel.nextAchievementSkin?.name);
+        Assert.Equal(next is not null, panel.skinPanel!.ActiveSelf);
+        if (next is null)
+            return;
+        var skin = SkinsManager.instance!.GetSkinData(next)!;
+        Assert.Equal(count, panel.skinProgressText!.Content);
+        Assert.Same(skin.previewImage, panel.skinPreviewImage!.Sprite);
+        Assert.Equal(name, panel.skinPreviewName!.Content);
+    }
+
     // the real start-up, to the main menu; the reward dialog up a moment after, if any
     private static SkinRewardDialog? Launch(GameHost game)
     {
