@@ -43,6 +43,8 @@ public sealed class AchievementsEventHandler : Singleton<AchievementsEventHandle
         _lastMoney = PlayerCurrency.Money;
         _lastGems = PlayerCurrency.Gems;
         Listen(true);
+        // the trophy count's outfits come with the trophies, from the launch on
+        _ = AchievementSkinRewards.instance;
     }
 
     protected override void OnDestroyed()
@@ -175,7 +177,7 @@ public sealed class AchievementsEventHandler : Singleton<AchievementsEventHandle
         _lastGems = gems;
     }
 
-    /// <summary>For the wardrobe: a piece of clothing was bought.</summary>
+    /// <summary>For the wardrobe: a piece of clothing was bought (a set counts once per part it bought).</summary>
     public void OnSkinBought() => manager?.ProgressAchievement(AchievementIds.NewLook, 1f);
 
     /// <summary>For the wardrobe: the player now owns every piece of a set.</summary>

@@ -133,8 +133,10 @@ public sealed class SkinsManager : Singleton<SkinsManager>
                 Log.Info("[Skins] Not enough coins for " + data.name + ": it costs " + data.price + ", the player has " + PlayerCurrency.Money);
                 return false;
             }
+            var setWasOwned = data.set?.IsUnlocked() ?? true;
             UnlockSkin(data, false);
             AnalyticsController.OnBuySkin(data.skinId);
+            ReportPurchase(1, !setWasOwned && data.set!.IsUnlocked());
         }
         WearInRecord(data);
         Save();
@@ -156,15 +158,19 @@ public sealed class SkinsManager : Singleton<SkinsManager>
             Log.Info("[Skins] Not enough coins for the set " + data.name + ": it costs " + price + ", the player has " + PlayerCurrency.Money);
             return false;
         }
+        var setWasOwned = data.IsUnlocked();
+        var bought = 0;
         foreach (var skin in setSkins)
         {
             if (!skin.isUnlocked)
             {
                 UnlockSkin(skin, false);
                 AnalyticsController.OnBuySkin(skin.skinId);
+                bought++;
             }
             WearInRecord(skin);
         }
+        ReportPurchase(bought, !setWasOwned);
         Save();
         return true;
     }
@@ -221,6 +227,18 @@ public sealed class SkinsManager : Singleton<SkinsManager>
         if (granted.Count > 0)
             Save();
         return granted;
+    }
+
+    // before the purchase's save, so the trophies it earns are written with it; every part bought
+    // counts, so buying a set or its parts one by one earns the same
+    private static void ReportPurchase(int partsBought, bool completedSet)
+    {
+        if (!Game.Achievements.AchievementsEventHandler.HasInstance || Game.Achievements.AchievementsEventHandler.instance is not { } achievements)
+            return;
+        for (var i = 0; i < partsBought; i++)
+            achievements.OnSkinBought();
+        if (completedSet)
+            achievements.OnSkinSetCompleted();
     }
 
     private static PlayerData? Record => UserPreferences.instance?.playerData;

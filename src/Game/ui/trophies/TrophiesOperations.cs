@@ -11,5 +11,7 @@ public static class TrophiesOperations
         OperationRegistry.Register<TrophiesPanelController>("ClosePanel", c => c.ClosePanel());
         OperationRegistry.Register<TrophiesPanelController>("CloseAchievementDescription", c => c.CloseAchievementDescription());
         OperationRegistry.Register<TrophyButton>("ShowDescription", c => c.ShowDescription());
+        OperationRegistry.Register<SkinRewardDialog>("CloseSkinPanel", c => c.CloseSkinPanel());
+        OperationRegistry.Register<SkinRewardDialog>("SetSkin", c => c.SetSkin());
     }
 }

@@ -9,6 +9,7 @@ using Game.Audio;
 using Game.Core;
 using Game.Localization;
 using Game.Persistence;
+using Game.Skins;
 
 namespace Game.UI;
 
@@ -46,6 +47,15 @@ public sealed class TrophiesPanelController : Component, IBackAction
     public float headerTransformOffsetToMask;
     public AchievementsManager? achievementsManager;
 
+    /// <summary>The strip at the foot of the panel: the next outfit trophies earn, and how far along.</summary>
+    public GameObject? skinPanel;
+    public Image? skinPreviewImage;
+    public Text? skinPreviewName;
+    public Text? skinProgressText;
+
+    /// <summary>The outfit the strip shows; none once every one is earned.</summary>
+    public SkinData? nextAchievementSkin;
+
     /// <summary>Every trophy of the panel, in shelf order.</summary>
     public readonly List<TrophyButton> trophies = [];
 
@@ -60,6 +70,7 @@ public sealed class TrophiesPanelController : Component, IBackAction
         achievementsManager = AchievementsManager.instance;
         achievementsManager?.EnsureInitialized();
         UpdateProgressText();
+        UpdateNextSkin();
         CreateShelfs();
         if (maskTransform is not null)
             maskTargetPosition = maskTransform.OffsetMax.Y;
@@ -78,6 +89,30 @@ public sealed class TrophiesPanelController : Component, IBackAction
         var unlocked = achievementsManager?.GetUnlockedAchievementsCount() ?? 0;
         var total = achievementsManager?.GetTotalAchievementsCount() ?? 0;
         achievementsProgressText.Content = unlocked.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Fills the strip with the next outfit trophies earn, or hides it when none is left.</summary>
+    public void UpdateNextSkin()
+    {
+        nextAchievementSkin = SkinsManager.instance?.GetNextAchievementSkin();
+        skinPanel?.SetActive(nextAchievementSkin is not null);
+        if (nextAchievementSkin is not { } skin)
+            return;
+        if (skinPreviewImage is not null)
+        {
+            skinPreviewImage.Sprite = skin.previewImage ?? skin.Sprite;
+            skinPreviewImage.PreserveAspect = true;
+        }
+        if (skinPreviewName is not null)
+        {
+            var name = Translate(skin.NameKey);
+            skinPreviewName.Content = string.IsNullOrEmpty(name) ? skin.name : name;
+        }
+        if (skinProgressText is not null)
+        {
+            var unlocked = Math.Min(achievementsManager?.GetUnlockedAchievementsCount() ?? 0, skin.achievementsToUnlock);
+            skinProgressText.Content = unlocked.ToString(CultureInfo.InvariantCulture) + "/" + skin.achievementsToUnlock.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     public void CreateShelfs()
