@@ -16,8 +16,9 @@ namespace Game.Bench;
 /// goblins in a row; one lightning bolt fired level along the row at ear height kills them all, ricochets until its
 /// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
 /// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
-/// bytes allocated per frame while standing and while settling.
-/// The last line is machine-readable.
+/// bytes allocated per frame while standing and while settling. Then the bytes allocated per frame
+/// while a bolt flies in level 1 (see <see cref="Flight"/>).
+/// The two lines that start with a key are machine-readable.
 /// </summary>
 internal static class Program
 {
@@ -38,6 +39,10 @@ internal static class Program
 
     private static int Main()
     {
+        var tracing = Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1";
+        var flight = Flight.Measure(WarmupRuns + 1, tracing ? () => _trace = new AllocTrace() : null);
+        var flightTrace = _trace;
+        _trace = null;
         double[] times = [];
         long allocated = 0;
         int killed = 0;
@@ -57,6 +62,18 @@ internal static class Program
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
+        var flightPerFrame = flight.Sum() / (double)Math.Max(1, flight.Length);
+        var flightAllocating = flight.Count(b => b > 0);
+        Console.WriteLine(FormattableString.Invariant($"in flight (level {Flight.Level}, its stored shot, {flight.Length} frames): allocated {flightPerFrame:0.#} bytes per frame; {flightAllocating} frames allocated (most {(flight.Length > 0 ? flight.Max() : 0)} bytes), the rest nothing"));
+        if (Environment.GetEnvironmentVariable("RW_FLIGHT_FRAMES") == "1")
+            Console.WriteLine("in flight, bytes by frame: " + string.Join(" ", flight));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"flight_alloc_bytes_per_frame={flightPerFrame:0.#} flight_frames={flight.Length} flight_frames_allocating={flightAllocating}"));
+        if (flightTrace is not null)
+        {
+            Console.WriteLine("allocation samples over the last flight run, the level loading included:");
+            flightTrace.Dump();
+        }
         _trace?.Dump();
         return killed == Goblins ? 0 : 1;
     }
@@ -68,7 +85,11 @@ internal static class Program
         using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         host.Context.MakeCurrent();
         Game.Core.Globals.DeterministicRandom = true;
+        // the game decodes its effects on a worker at start-up, seconds before any level; here the
+        // shot comes a few milliseconds in, so they are decoded before it, not in the kill frames
+        Game.Audio.AudioController.PreloadEffects = false;
         GameSetup.Install(host.Context, new LocalGamePlatform(dataFolder));
+        Flight.DecodeEffects();
         // the benchmark measures play, not the log
         host.Context.Log.WriteToConsole = false;
 
@@ -141,6 +162,8 @@ internal static class Program
         for (var i = 0; i < Goblins; i++)
             goblin.Instantiate(new Vector2(-3.4f + i * 0.8f, -8f), 0f);
         new GameObject("Input").AddComponent<InputController>();
+        // as the level controller does when a level opens
+        resources.Load<Template>(EnemyController.SmokeParticlesPath);
     }
 
     private static void Wall(EngineContext engine, string name, Vector2[] points)
