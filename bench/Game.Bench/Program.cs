@@ -52,6 +52,8 @@ internal static class Program
             times = RunOnce(out allocated, out killed);
         }
 
+        if (Environment.GetEnvironmentVariable("RW_SLOWEST") == "1")
+            Console.WriteLine("slowest frames after the shot: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(12).Select(p => FormattableString.Invariant($"#{p.i} {p.t:0.000} ms"))));
         var kill = times[..120];
         var settle = times[120..];
         var mean = times.Average();

@@ -114,7 +114,11 @@ public class RagdollBone : Component
         if (GetComponent<Collider2D>() is { } collider)
             collider.Enabled = false;
         if (EngineObject.IsAlive(_joint))
+        {
             _joint!.Enabled = false;
+            // the next death then makes no joint either
+            _joint.Preload();
+        }
         if (LiveBody() is { } body)
         {
             // kept for the next life; the velocity it had must not come back with it
