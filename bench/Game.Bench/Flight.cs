@@ -16,10 +16,13 @@ internal static class Flight
 {
     public const int Level = 1;
 
-    /// <summary>Frames in flight and the bytes each allocated, of the last of <paramref name="runs"/> runs.</summary>
-    public static long[] Measure(int runs, Func<AllocTrace?>? traceOnLast = null)
+    /// <summary>
+    /// Frames in flight and the bytes each allocated, of the last of <paramref name="runs"/> runs;
+    /// eventful frames are those in which the bolt ricocheted or killed (an effect may be made then).
+    /// </summary>
+    public static (long Bytes, bool Eventful)[] Measure(int runs, Func<AllocTrace?>? traceOnLast = null)
     {
-        long[] perFrame = [];
+        (long, bool)[] perFrame = [];
         for (var run = 0; run < runs; run++)
             perFrame = RunOnce(run == runs - 1 ? traceOnLast?.Invoke() : null);
         return perFrame;
@@ -50,12 +53,12 @@ internal static class Flight
         }
     }
 
-    private static long[] RunOnce(AllocTrace? trace)
+    private static (long, bool)[] RunOnce(AllocTrace? trace)
     {
         var solution = SolutionFile.Load(PlaytestCommand.ContentRoot(), Level)
             ?? throw new InvalidOperationException("level " + Level + " has no stored shot");
         var folder = Path.Combine(Path.GetTempPath(), "rw-bench-flight-" + Environment.ProcessId);
-        var frames = new List<long>();
+        var frames = new List<(long, bool)>();
         try
         {
             using var session = new LevelSession(Level, folder);
@@ -63,18 +66,22 @@ internal static class Flight
             if (!session.WaitUntilReady())
                 throw new InvalidOperationException("level " + Level + " never took input");
             DecodeEffects();
+            var ricochets = 0;
+            Game.Core.GameActions.OnRicochet += () => ricochets++;
             session.Fire(solution.Shots[0]);
             // the frame the bolt leaves the staff is the shot's, not the flight's
             session.Step();
             frames.Capacity = 60 * 30;
             while (frames.Count < 60 * 30)
             {
+                var ricochetsBefore = ricochets;
+                var alive = session.EnemiesAlive;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 session.Host.Step();
                 CollectDrawLists(session.Engine);
                 if (session.BulletsInFlight == 0)
                     break;
-                frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                frames.Add((GC.GetAllocatedBytesForCurrentThread() - before, ricochets != ricochetsBefore || session.EnemiesAlive != alive));
             }
             trace?.Stop();
         }

@@ -64,13 +64,16 @@ internal static class Program
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
-        var flightPerFrame = flight.Sum() / (double)Math.Max(1, flight.Length);
-        var flightAllocating = flight.Count(b => b > 0);
-        Console.WriteLine(FormattableString.Invariant($"in flight (level {Flight.Level}, its stored shot, {flight.Length} frames): allocated {flightPerFrame:0.#} bytes per frame; {flightAllocating} frames allocated (most {(flight.Length > 0 ? flight.Max() : 0)} bytes), the rest nothing"));
+        var flightBytes = flight.Select(f => f.Bytes).ToArray();
+        var steady = flight.Where(f => !f.Eventful).Select(f => f.Bytes).ToArray();
+        var flightPerFrame = flightBytes.Sum() / (double)Math.Max(1, flightBytes.Length);
+        var steadyPerFrame = steady.Sum() / (double)Math.Max(1, steady.Length);
+        var flightAllocating = flightBytes.Count(b => b > 0);
+        Console.WriteLine(FormattableString.Invariant($"in flight (level {Flight.Level}, its stored shot, {flight.Length} frames): allocated {flightPerFrame:0.#} bytes per frame; in the {steady.Length} frames without a kill or a ricochet {steadyPerFrame:0.#}; {flightAllocating} frames allocated (most {(flight.Length > 0 ? flightBytes.Max() : 0)} bytes)"));
         if (Environment.GetEnvironmentVariable("RW_FLIGHT_FRAMES") == "1")
-            Console.WriteLine("in flight, bytes by frame: " + string.Join(" ", flight));
+            Console.WriteLine("in flight, bytes by frame (kills and ricochets in brackets): " + string.Join(" ", flight.Select(f => f.Eventful ? $"[{f.Bytes}]" : f.Bytes.ToString(CultureInfo.InvariantCulture))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"flight_alloc_bytes_per_frame={flightPerFrame:0.#} flight_frames={flight.Length} flight_frames_allocating={flightAllocating}"));
+            $"flight_alloc_bytes_per_frame={flightPerFrame:0.#} flight_steady_alloc_bytes_per_frame={steadyPerFrame:0.#} flight_frames={flight.Length} flight_frames_allocating={flightAllocating}"));
         if (flightTrace is not null)
         {
             Console.WriteLine("allocation samples over the last flight run, the level loading included:");
