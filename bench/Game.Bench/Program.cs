@@ -16,8 +16,9 @@ namespace Game.Bench;
 /// goblins in a row; one lightning bolt fired level along the row at ear height kills them all, ricochets until its
 /// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
 /// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
-/// bytes allocated per frame while standing and while settling.
-/// The last line is machine-readable.
+/// bytes allocated per frame while standing and while settling. Then the bytes allocated per frame
+/// while a bolt flies in level 1 (see <see cref="Flight"/>).
+/// The two lines that start with a key are machine-readable.
 /// </summary>
 internal static class Program
 {
@@ -38,6 +39,10 @@ internal static class Program
 
     private static int Main()
     {
+        var tracing = Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1";
+        var flight = Flight.Measure(WarmupRuns + 1, tracing ? () => _trace = new AllocTrace() : null);
+        var flightTrace = _trace;
+        _trace = null;
         double[] times = [];
         long allocated = 0;
         int killed = 0;
@@ -47,6 +52,8 @@ internal static class Program
             times = RunOnce(out allocated, out killed);
         }
 
+        if (Environment.GetEnvironmentVariable("RW_SLOWEST") == "1")
+            Console.WriteLine("slowest frames after the shot: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(12).Select(p => FormattableString.Invariant($"#{p.i} {p.t:0.000} ms"))));
         var kill = times[..120];
         var settle = times[120..];
         var mean = times.Average();
@@ -57,6 +64,21 @@ internal static class Program
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
+        var flightBytes = flight.Select(f => f.Bytes).ToArray();
+        var steady = flight.Where(f => !f.Eventful).Select(f => f.Bytes).ToArray();
+        var flightPerFrame = flightBytes.Sum() / (double)Math.Max(1, flightBytes.Length);
+        var steadyPerFrame = steady.Sum() / (double)Math.Max(1, steady.Length);
+        var flightAllocating = flightBytes.Count(b => b > 0);
+        Console.WriteLine(FormattableString.Invariant($"in flight (level {Flight.Level}, its stored shot, {flight.Length} frames): allocated {flightPerFrame:0.#} bytes per frame; in the {steady.Length} frames without a kill or a ricochet {steadyPerFrame:0.#}; {flightAllocating} frames allocated (most {(flight.Length > 0 ? flightBytes.Max() : 0)} bytes)"));
+        if (Environment.GetEnvironmentVariable("RW_FLIGHT_FRAMES") == "1")
+            Console.WriteLine("in flight, bytes by frame (kills and ricochets in brackets): " + string.Join(" ", flight.Select(f => f.Eventful ? $"[{f.Bytes}]" : f.Bytes.ToString(CultureInfo.InvariantCulture))));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"flight_alloc_bytes_per_frame={flightPerFrame:0.#} flight_steady_alloc_bytes_per_frame={steadyPerFrame:0.#} flight_frames={flight.Length} flight_frames_allocating={flightAllocating}"));
+        if (flightTrace is not null)
+        {
+            Console.WriteLine("allocation samples over the last flight run, the level loading included:");
+            flightTrace.Dump();
+        }
         _trace?.Dump();
         return killed == Goblins ? 0 : 1;
     }
@@ -68,7 +90,11 @@ internal static class Program
         using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         host.Context.MakeCurrent();
         Game.Core.Globals.DeterministicRandom = true;
+        // the game decodes its effects on a worker at start-up, seconds before any level; here the
+        // shot comes a few milliseconds in, so they are decoded before it, not in the kill frames
+        Game.Audio.AudioController.PreloadEffects = false;
         GameSetup.Install(host.Context, new LocalGamePlatform(dataFolder));
+        Flight.DecodeEffects();
         // the benchmark measures play, not the log
         host.Context.Log.WriteToConsole = false;
 
@@ -141,6 +167,8 @@ internal static class Program
         for (var i = 0; i < Goblins; i++)
             goblin.Instantiate(new Vector2(-3.4f + i * 0.8f, -8f), 0f);
         new GameObject("Input").AddComponent<InputController>();
+        // as the level controller does when a level opens
+        resources.Load<Template>(EnemyController.SmokeParticlesPath);
     }
 
     private static void Wall(EngineContext engine, string name, Vector2[] points)

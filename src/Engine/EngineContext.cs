@@ -401,21 +401,32 @@ public sealed class EngineContext : IDisposable
     {
         if (go._constructing || go._destroyed)
             return;
-        var changed = new List<GameObject>();
-        SetActiveFlags(go, changed);
-        foreach (var obj in changed)
+        // a hook below may switch objects on or off in turn, so each level takes a list of its own
+        var changed = _activeScratch.Count > 0 ? _activeScratch.Pop() : new List<GameObject>();
+        try
         {
-            var comps = obj.ComponentList;
-            // a stopped routine's finally blocks run here and may add components
-            if (!obj._activeInHierarchy)
+            SetActiveFlags(go, changed);
+            foreach (var obj in changed)
             {
+                var comps = obj.ComponentList;
+                // a stopped routine's finally blocks run here and may add components
+                if (!obj._activeInHierarchy)
+                {
+                    for (var i = 0; i < comps.Count; i++)
+                        Sequences.StopAll(comps[i]);
+                }
                 for (var i = 0; i < comps.Count; i++)
-                    Sequences.StopAll(comps[i]);
+                    RefreshEnabledState(comps[i]);
             }
-            for (var i = 0; i < comps.Count; i++)
-                RefreshEnabledState(comps[i]);
+        }
+        finally
+        {
+            changed.Clear();
+            _activeScratch.Push(changed);
         }
     }
+
+    private readonly Stack<List<GameObject>> _activeScratch = new();
 
     internal void RefreshEnabledState(Component c)
     {

@@ -59,6 +59,8 @@ public sealed class HingeJoint2D : Component
     public float BreakTorque = float.PositiveInfinity;
 
     internal RevoluteJoint? _joint;
+    // made ahead by Preload and not yet part of any simulation: it carries no impulses of its own
+    internal RevoluteJoint? _spareJoint;
     internal Rigidbody2D? _ownRigidbody;
     internal bool _registered;
 
@@ -108,6 +110,17 @@ public sealed class HingeJoint2D : Component
                 return WorldAnchor;
             return EngineObject.IsAlive(ConnectedBody) ? ConnectedBody!.Transform.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
         }
+    }
+
+    /// <summary>
+    /// Makes a switched-off joint's simulation joint ahead, between the bodies it has now (this
+    /// object's and <see cref="ConnectedBody"/>'s, made or preloaded), so that switching it on later
+    /// makes nothing new. Anchors and the reference pose are still taken when it is switched on.
+    /// </summary>
+    public void Preload()
+    {
+        if (!Enabled)
+            PhysicsWorld.PreloadJoint(this);
     }
 
     protected internal override void OnEnabled() => Engine.Physics.JointEnabled(this);

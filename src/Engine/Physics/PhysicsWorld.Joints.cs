@@ -85,6 +85,21 @@ public sealed partial class PhysicsWorld
         ApplyJointSettings(j, joint, force: false);
     }
 
+    internal static void PreloadJoint(HingeJoint2D j)
+    {
+        if (j._joint is not null || j._spareJoint is not null)
+            return;
+        var own = AetherBodyOf(j.GameObject.GetComponent<Rigidbody2D>());
+        // pinned to the world: the ground body is the world's own, and it is there already
+        var connected = j.ConnectedBody is null ? null : AetherBodyOf(j.ConnectedBody);
+        if (own is null || connected is null || ReferenceEquals(own, connected))
+            return;
+        j._spareJoint = new RevoluteJoint(connected, own, AVector2.Zero, AVector2.Zero, false);
+    }
+
+    private static Body? AetherBodyOf(Rigidbody2D? rb) =>
+        rb is null || rb._destroyed ? null : rb._body?.Body ?? rb._spareBody;
+
     private RevoluteJoint MakeJoint(HingeJoint2D j, PhysicsBody own, PhysicsBody? connected, Body bodyA)
     {
         var worldAnchor = j.Transform.TransformPoint(j.Anchor);
@@ -100,10 +115,24 @@ public sealed partial class PhysicsWorld
         }
         var anchorB = own.Body.GetLocalPoint(worldAnchor.ToAether());
         var anchorA = bodyA.GetLocalPoint(worldConnected.ToAether());
-        var joint = new RevoluteJoint(bodyA, own.Body, anchorA, anchorB, false)
+        RevoluteJoint joint;
+        if (j._spareJoint is { World: null } spare && ReferenceEquals(spare.BodyA, bodyA) && ReferenceEquals(spare.BodyB, own.Body))
         {
-            CollideConnected = j.EnableCollision,
-        };
+            joint = spare;
+            joint.LocalAnchorA = anchorA;
+            joint.LocalAnchorB = anchorB;
+            // as the constructor would take it: the pose now is the zero of the joint angle
+            joint.ReferenceAngle = own.Body.Rotation - bodyA.Rotation;
+            joint.CollideConnected = j.EnableCollision;
+        }
+        else
+        {
+            joint = new RevoluteJoint(bodyA, own.Body, anchorA, anchorB, false)
+            {
+                CollideConnected = j.EnableCollision,
+            };
+        }
+        j._spareJoint = null;
         _world.Add(joint);
         j._joint = joint;
         j._madeConnected = j.ConnectedBody;

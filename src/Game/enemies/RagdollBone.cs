@@ -11,8 +11,9 @@ namespace Game.Enemies;
 /// its scene parent) with a swing of ±35°. <see cref="DisableBone"/> puts it back at the world pose it
 /// had when created and switches body and hinge off again. A <see cref="hasNoJoint"/> limb keeps its
 /// own kinematic body at all times and only turns dynamic while loose.
-/// <para>The body and the hinge of a jointed limb are made, switched off, when the limb is created,
-/// and only switched on and off after that: a death costs no new components.</para>
+/// <para>The body and the hinge of a jointed limb are made, switched off, when the limb is created
+/// (the hinge's simulation joint too, between this body and its parent's), and only switched on and
+/// off after that: a death costs no new components and no new joints.</para>
 /// </summary>
 public class RagdollBone : Component
 {
@@ -36,7 +37,10 @@ public class RagdollBone : Component
     }
 
     // after the creator's own set-up (hasNoJoint, ParentRig), before the limb can be needed loose
-    protected override void OnStart()
+    protected override void OnStart() => PrepareSpares();
+
+    // the limb it hangs from comes first, so that the hinge can be made ahead between the two bodies
+    private void PrepareSpares()
     {
         if (hasNoJoint || boneRigidBody is not null || LiveBody() is not null || _spareBody is not null)
             return;
@@ -50,6 +54,13 @@ public class RagdollBone : Component
             LowerAngle = JointLowerAngle,
             UpperAngle = JointUpperAngle,
         });
+        var parent = ParentRig ?? Transform.Parent;
+        if (parent is null)
+            return;
+        var parentBone = parent.GameObject.GetComponent<RagdollBone>();
+        parentBone?.PrepareSpares();
+        _joint.ConnectedBody = LiveBodyOn(parent.GameObject) ?? parentBone?._spareBody;
+        _joint.Preload();
     }
 
     public void EnableBone()
@@ -103,7 +114,11 @@ public class RagdollBone : Component
         if (GetComponent<Collider2D>() is { } collider)
             collider.Enabled = false;
         if (EngineObject.IsAlive(_joint))
+        {
             _joint!.Enabled = false;
+            // the next death then makes no joint either
+            _joint.Preload();
+        }
         if (LiveBody() is { } body)
         {
             // kept for the next life; the velocity it had must not come back with it

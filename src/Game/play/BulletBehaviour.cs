@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Content;
+using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Audio;
@@ -30,6 +31,9 @@ public class BulletBehaviour : Component
 
     /// <summary>Speed of every bullet in world units per second.</summary>
     public static float bulletSpeed = 25f;
+
+    // names made once: a ricochet plays one of them without building a string
+    private static readonly string[] RicochetSounds = ["snd_lighting_bolt_ricochet_1", "snd_lighting_bolt_ricochet_2"];
 
     public int bulletCollisionsLimit = 20;
     public int bulletCollisionsCount;
@@ -98,7 +102,7 @@ public class BulletBehaviour : Component
 
     protected override void OnContactBegin(ContactReport contact)
     {
-        AudioController.instance?.Play("snd_lighting_bolt_ricochet_" + Engine.Random.Range(1, 3));
+        AudioController.instance?.Play(RicochetSounds[Engine.Random.Range(0, RicochetSounds.Length)]);
 
         bulletCollisionsCount++;
         if (DESTROY_BULLETS)
@@ -107,7 +111,7 @@ public class BulletBehaviour : Component
         if (bulletHitParticles is not null && contact.PointCount > 0)
         {
             var normal = contact.Normal;
-            bulletHitParticles.Instantiate(contact.Point, MathF.Atan2(normal.Y, normal.X) * (180f / MathF.PI));
+            EffectPool.Spawn(bulletHitParticles, contact.Point, MathF.Atan2(normal.Y, normal.X) * (180f / MathF.PI));
         }
 
         GameActions.OnRicochet?.Invoke();

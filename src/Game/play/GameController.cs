@@ -102,6 +102,8 @@ public sealed class GameController : Component
         initialGoldBullets = level.goldBulletCount;
 
         SpawnLevel(level);
+        // read now, while the level opens: the first kill would otherwise load it mid-flight
+        Engine.Resources.Load<Template>(Game.Enemies.EnemyController.SmokeParticlesPath);
 
         if (BulletsList is { } bullets)
             bullets.InitializeBulletSprites(initialBullets, initialGoldBullets, currentBulletSprites);

@@ -78,4 +78,67 @@ public class PreloadTests
         Assert.True(Vector2.Distance(fresh.Position - new Vector2(3f, 0f), crate.Position) < 1e-4f, $"{crate.Position} against {fresh.Position}");
         Assert.Same(crate.GetComponent<BoxCollider2D>(), host.Context.Physics.OverlapPoint(crate.Position));
     }
+
+    [Fact]
+    public void A_preloaded_hinge_switched_on_is_the_joint_made_ahead_and_swings_like_one_made_then()
+    {
+        using var host = PhysicsScene.NewHost();
+        PhysicsScene.Wall(new Vector2(0f, -0.5f), new Vector2(40f, 1f));
+        var rigs = new[] { Rig(new Vector2(-3f, 2f), preload: false), Rig(new Vector2(3f, 2f), preload: true) };
+        var hinges = new HingeJoint2D[2];
+        for (var i = 0; i < 2; i++)
+        {
+            hinges[i] = rigs[i].Limb.GameObject.AddComponent(new HingeJoint2D
+            {
+                Enabled = false,
+                ConnectedBody = rigs[i].Root,
+                Anchor = new Vector2(0f, 0.1f),
+                UseLimits = true,
+                LowerAngle = -35f,
+                UpperAngle = 35f,
+            });
+        }
+        hinges[1].Preload();
+        var madeAhead = hinges[1]._spareJoint;
+        Assert.NotNull(madeAhead);
+        host.Step(10);
+
+        for (var i = 0; i < 2; i++)
+        {
+            rigs[i].Limb.Enabled = true;
+            rigs[i].Box.Enabled = true;
+            hinges[i].Enabled = true;
+        }
+        host.Step();
+        Assert.Same(madeAhead, hinges[1]._joint);
+        // the pose when switched on is the zero of the angle, as for a joint made then
+        Assert.Equal(hinges[0].JointAngle, hinges[1].JointAngle, 3);
+        Assert.InRange(hinges[1].JointAngle, -1f, 1f);
+        host.Step(90);
+
+        Assert.Equal(rigs[0].Limb.Position + new Vector2(6f, 0f), rigs[1].Limb.Position);
+        Assert.Equal(rigs[0].Limb.Rotation, rigs[1].Limb.Rotation, 3);
+        Assert.Equal(hinges[0].JointAngle, hinges[1].JointAngle, 3);
+        Assert.True(Vector2.Distance(hinges[1].WorldAnchor, hinges[1].WorldConnectedAnchor) < 0.01f);
+    }
+
+    [Fact]
+    public void A_preloaded_hinge_whose_bodies_changed_makes_a_new_joint_between_the_right_ones()
+    {
+        using var host = PhysicsScene.NewHost();
+        var rig = Rig(new Vector2(0f, 2f), preload: true);
+        var hinge = rig.Limb.GameObject.AddComponent(new HingeJoint2D { Enabled = false, ConnectedBody = rig.Root });
+        hinge.Preload();
+        var madeAhead = hinge._spareJoint;
+        // pinned to the world instead: the joint made ahead is for the wrong pair
+        hinge.ConnectedBody = null;
+        rig.Limb.Enabled = true;
+        hinge.Enabled = true;
+        host.Step();
+
+        Assert.NotNull(hinge._joint);
+        Assert.NotSame(madeAhead, hinge._joint);
+        Assert.Null(hinge._spareJoint);
+        Assert.True(hinge.IsActive);
+    }
 }
