@@ -34,6 +34,8 @@ public sealed class UI_WinPanel : Component
     public int money;
     public int gems;
     public int chests;
+    public int chestsPaid;
+    public int chestsPaidCoins;
 
     private Action? _starListener;
     private bool _nextPressed;
@@ -60,6 +62,7 @@ public sealed class UI_WinPanel : Component
         prize?.SetMoney(money);
         prize?.SetGems(gems);
         prize?.SetChests(chests);
+        prize?.SetChestsPaid(chestsPaid, chestsPaidCoins);
         panelAnimation?.FadeIn();
     }
 
@@ -72,6 +75,14 @@ public sealed class UI_WinPanel : Component
         this.gems = gems;
         this.chests = chests;
         description?.SetWinDescription(stars);
+    }
+
+    /// <summary>The loot boxes the win earned: all count on the chest line; those paid in coins for a full shelf get the note.</summary>
+    public void SetLootBoxes(IReadOnlyCollection<Game.LootBoxes.LootBoxWin> boxes)
+    {
+        chests = boxes.Count;
+        chestsPaid = boxes.Count(b => !b.placed);
+        chestsPaidCoins = boxes.Where(b => !b.placed).Sum(b => b.coinsInstead);
     }
 
     public void OnPlayNext()

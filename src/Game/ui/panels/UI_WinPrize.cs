@@ -6,7 +6,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The reward lines of the win panel: the coins always, the gems and chests only when above 0. The
-/// lower row that holds the gem and chest lines shows exactly when one of them does.
+/// lower row that holds the gem and chest lines shows exactly when one of them does. Boxes won with
+/// the shelf full are paid in coins, and the note under the lines says so.
 /// </summary>
 public sealed class UI_WinPrize : Component
 {
@@ -16,11 +17,29 @@ public sealed class UI_WinPrize : Component
     public GameObject? chestsObject;
     public Text? chestsText;
     public GameObject? lowerPrizesPanel;
+    public Text? chestsNote;
+
+    public const string SHELF_FULL_KEY = "WinPanel_ShelfFull";
 
     protected override void OnCreated()
     {
         gemsObject?.SetActive(false);
         chestsObject?.SetActive(false);
+        chestsNote?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Tells that <paramref name="boxes"/> boxes found the shelf full and paid <paramref name="coins"/> coins; hidden for none.</summary>
+    public void SetChestsPaid(int boxes, int coins)
+    {
+        if (chestsNote is null)
+            return;
+        chestsNote.GameObject.SetActive(boxes > 0);
+        if (boxes > 0)
+        {
+            var format = Game.Localization.LanguageController.instance?.GetString(SHELF_FULL_KEY) ?? "{0}";
+            chestsNote.Content = string.Format(CultureInfo.InvariantCulture, format, coins);
+        }
+        Rebuild();
     }
 
     public void SetMoney(int money)
