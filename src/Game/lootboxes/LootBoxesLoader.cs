@@ -163,7 +163,7 @@ public sealed class LootBoxesLoader
             case ItemType.RANDOM_SKIN_LEGENDARY:
                 return true;
             case ItemType.CONST_SKIN:
-                var skins = (_skins ?? (SkinsManager.HasInstance ? SkinsManager.instance : null))?.skins;
+                var skins = (_skins ?? SkinsManager.instance)?.skins;
                 if (skins is null || (item.value >= 0 && item.value < skins.Count))
                     return true;
                 Log.Error(name + " a CONST_SKIN prize names skin " + item.value + ", which the catalogue does not have");

@@ -36,7 +36,7 @@ public sealed class LootBoxesManager : Singleton<LootBoxesManager>, ILittleRecei
     /// <summary>The time the unboxing clock reads, in UTC.</summary>
     public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime + ServerOffset;
 
-    private static PlayerData? Record => UserPreferences.HasInstance ? UserPreferences.instance?.playerData : null;
+    private static PlayerData? Record => UserPreferences.instance?.playerData;
 
     protected override void OnCreated()
     {
@@ -214,7 +214,7 @@ public sealed class LootBoxesManager : Singleton<LootBoxesManager>, ILittleRecei
             case ItemType.XP:
                 return;
         }
-        var skins = SkinsManager.HasInstance || EngineContext.Current is not null ? SkinsManager.instance : null;
+        var skins = SkinsManager.instance;
         if (skins is null)
             return;
         SkinData? skin;
