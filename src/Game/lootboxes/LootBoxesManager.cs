@@ -148,15 +148,21 @@ public sealed class LootBoxesManager : Singleton<LootBoxesManager>, ILittleRecei
         return true;
     }
 
-    /// <summary>The price of opening now: the full price reduced by the time still left, in whole seconds.</summary>
+    /// <summary>
+    /// The price of opening now, as the chest shows it: above a minute the price for the whole
+    /// minutes left, below it for the whole seconds left. The player pays what was shown, never more.
+    /// </summary>
     public int OpenEarlyPrice(LootBoxInInventory box)
     {
         var info = GetLootBoxInfoOfType(box.lootBoxType);
         if (info is null)
             return 0;
-        var left = (int)Math.Floor(SecondsLeft(box));
-        return info.GetMoneyOpenPriceReducedByTime(box.openingsCountWhenClickedToUnbox, Math.Max(left, 0));
+        var left = (int)Math.Clamp(Math.Floor(SecondsLeft(box)), 0, int.MaxValue);
+        return info.GetMoneyOpenPriceReducedByTime(box.openingsCountWhenClickedToUnbox, PricedSeconds(left));
     }
+
+    /// <summary>The seconds the open price is asked for: whole minutes from a minute up, whole seconds below.</summary>
+    public static int PricedSeconds(int secondsLeft) => secondsLeft >= 60 ? secondsLeft / 60 * 60 : secondsLeft;
 
     /// <summary>
     /// Opens an unboxing box before its time for <see cref="OpenEarlyPrice"/> coins: the coins, the

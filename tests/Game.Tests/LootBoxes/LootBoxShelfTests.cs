@@ -141,9 +141,10 @@ public sealed class LootBoxShelfTests
     }
 
     [Theory]
-    // the first common box: 300 s for 30 coins, the price for the whole seconds left
+    // the first common box: 300 s for 30 coins; the price shown for the whole minutes left, below a minute the whole seconds
     [InlineData(300.0, 30)]
-    [InlineData(150.0, 15)]
+    [InlineData(150.0, 12)]
+    [InlineData(119.9, 6)]
     [InlineData(59.5, 6)]
     [InlineData(4.0, 0)]
     [InlineData(0.4, 0)]
@@ -179,13 +180,13 @@ public sealed class LootBoxShelfTests
         var box = shelf.GetLootBoxOnSlot(1)!;
         shelf.StartUnboxing(box);
         clock.Advance(150);
-        Record.money = 14;
+        Record.money = 11;
         UserPreferences.instance!.Save();
 
         Assert.Equal(OpenEarlyResult.NotEnoughCoins, shelf.OpenEarly(box, out var opening));
 
         Assert.Null(opening);
-        Assert.Equal(14, Record.money);
+        Assert.Equal(11, Record.money);
         var saved = Assert.Single(Saved.lootBoxesInInventory.lootBoxes);
         Assert.Equal(LootBoxInInventoryState.TimeUnboxing, saved.state);
         Assert.Equal(0u, Saved.lootBoxesOpenCounter.GetOpeningsCounter(LootBoxType.COMMON));
