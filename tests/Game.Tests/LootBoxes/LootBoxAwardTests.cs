@@ -40,6 +40,8 @@ public sealed class LootBoxAwardTests
         Assert.Equal(2, panel.chests);
         Assert.True(panel.prize!.chestsObject!.ActiveInHierarchy);
         Assert.Equal("2", ChestAmount(panel).Content);
+        // the line shows the rarest chest won
+        Assert.Same(panel.prize.chestSprites[1], panel.prize.chestsIcon!.Sprite);
         Assert.False(panel.prize.chestsNote!.GameObject.ActiveInHierarchy);
     }
 

@@ -36,6 +36,7 @@ public sealed class UI_WinPanel : Component
     public int chests;
     public int chestsPaid;
     public int chestsPaidCoins;
+    public Game.Persistence.LootBoxType? rarestChest;
 
     private Action? _starListener;
     private bool _nextPressed;
@@ -63,6 +64,8 @@ public sealed class UI_WinPanel : Component
         prize?.SetGems(gems);
         prize?.SetChests(chests);
         prize?.SetChestsPaid(chestsPaid, chestsPaidCoins);
+        if (rarestChest is { } kind)
+            prize?.SetChestKind(kind);
         panelAnimation?.FadeIn();
     }
 
@@ -83,6 +86,7 @@ public sealed class UI_WinPanel : Component
         chests = boxes.Count;
         chestsPaid = boxes.Count(b => !b.placed);
         chestsPaidCoins = boxes.Where(b => !b.placed).Sum(b => b.coinsInstead);
+        rarestChest = boxes.Count > 0 ? boxes.Max(b => b.type) : null;
     }
 
     public void OnPlayNext()

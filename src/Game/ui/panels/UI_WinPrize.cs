@@ -19,6 +19,10 @@ public sealed class UI_WinPrize : Component
     public GameObject? lowerPrizesPanel;
     public Text? chestsNote;
 
+    /// <summary>The chest line's picture, and one picture per kind of box (common, epic, legendary).</summary>
+    public Image? chestsIcon;
+    public List<Engine.Rendering.Sprite> chestSprites = [];
+
     public const string SHELF_FULL_KEY = "WinPanel_ShelfFull";
 
     protected override void OnCreated()
@@ -26,6 +30,14 @@ public sealed class UI_WinPrize : Component
         gemsObject?.SetActive(false);
         chestsObject?.SetActive(false);
         chestsNote?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the chest line with the picture of the rarest kind won.</summary>
+    public void SetChestKind(Game.Persistence.LootBoxType kind)
+    {
+        var index = (int)kind - 1;
+        if (chestsIcon is not null && index >= 0 && index < chestSprites.Count)
+            chestsIcon.Sprite = chestSprites[index];
     }
 
     /// <summary>Tells that <paramref name="boxes"/> boxes found the shelf full and paid <paramref name="coins"/> coins; hidden for none.</summary>
