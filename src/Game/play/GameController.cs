@@ -253,6 +253,9 @@ public sealed class GameController : Component
             PlayerCurrency.AddGems(gems);
         }
 
+        // judged before the stars are stored, and saved by the win's own save below
+        var boxes = LootBoxes.LootBoxAwards.AwardForWin(mode, level, oldStars, stars, nextLocked && lastOfWorld);
+
         // the count goes into the record before the progress commit writes both files together
         CountLevelCompleted();
         GameActions.OnLevelWon?.Invoke(mode, level, stars);
@@ -263,7 +266,8 @@ public sealed class GameController : Component
 
         var panel = endPanelsFactory?.CreateWinPanel(stars);
         AudioController.instance?.Play("snd_win");
-        panel?.Initialize(stars, money, gems, 0);
+        panel?.Initialize(stars, money, gems, boxes.Count);
+        panel?.SetLootBoxes(boxes);
     }
 
     public void OnLoseNoBullets()

@@ -34,6 +34,9 @@ public sealed class UI_WinPanel : Component
     public int money;
     public int gems;
     public int chests;
+    public int chestsPaid;
+    public int chestsPaidCoins;
+    public Game.Persistence.LootBoxType? rarestChest;
 
     private Action? _starListener;
     private bool _nextPressed;
@@ -60,6 +63,9 @@ public sealed class UI_WinPanel : Component
         prize?.SetMoney(money);
         prize?.SetGems(gems);
         prize?.SetChests(chests);
+        prize?.SetChestsPaid(chestsPaid, chestsPaidCoins);
+        if (rarestChest is { } kind)
+            prize?.SetChestKind(kind);
         panelAnimation?.FadeIn();
     }
 
@@ -72,6 +78,15 @@ public sealed class UI_WinPanel : Component
         this.gems = gems;
         this.chests = chests;
         description?.SetWinDescription(stars);
+    }
+
+    /// <summary>The loot boxes the win earned: all count on the chest line; those paid in coins for a full shelf get the note.</summary>
+    public void SetLootBoxes(IReadOnlyCollection<Game.LootBoxes.LootBoxWin> boxes)
+    {
+        chests = boxes.Count;
+        chestsPaid = boxes.Count(b => !b.placed);
+        chestsPaidCoins = boxes.Where(b => !b.placed).Sum(b => b.coinsInstead);
+        rarestChest = boxes.Count > 0 ? boxes.Max(b => b.type) : null;
     }
 
     public void OnPlayNext()
