@@ -19,7 +19,8 @@ internal static class Required
         ["Props"] = ["crate", "plank", "log", "ball", "seesaw_base", "seesaw_plank", "tombstone", "rock", "hit_flash", "prism_glint",
             "portal_blue", "portal_orange", "deflector_base", "deflector_arrow", "shield", "trampoline", "trampoline_squashed",
             "glass", "field_barrier", "field_glow", "field_cells", "field_emitter", "lever_base", "lever_handle", "button_base",
-            "button_push", "button_breakable", "timer_dial", "timer_arrow", "blockade", "target_rune"],
+            "button_push", "button_breakable", "timer_dial", "timer_arrow", "blockade", "target_rune", "platform", "rail", "gear",
+            "pillar", "chain_link", "chain_link_side", "chain_pin", "saw", "laser_emitter", "laser_beam", "laser_shine"],
         ["Particles"] = ["spark", "smoke", "blood", "glow", "debris"],
         ["Achievements"] =
         [

@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 namespace Engine.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> centred on <see cref="Collider2D.Offset"/>, turned and scaled with its transform.</summary>
-public sealed class BoxCollider2D : Collider2D
+public sealed partial class BoxCollider2D : Collider2D
 {
     public Vector2 Size = Vector2.One;
 

@@ -105,7 +105,9 @@ public class EnemyController : Component
         var speed = contact.RelativeSpeed;
         if (speed < killEnemyVelocityThreshold
             || layer == GameData.GRENADE_LAYER || layer == GameData.ROCKET_LAYER || layer == GameData.TRAMPOLINE_LAYER
-            || (ragdoll is not null && ragdoll.RagdollEnabled))
+            || (ragdoll is not null && ragdoll.RagdollEnabled)
+            // a saw's touch is a death by the saw at any speed: the saw reports it itself
+            || contact.GameObject.GetComponent<Game.Props.DeadlySawBehaviour>() is not null)
             return;
         if (!isDead)
             GameActions.OnEnemyDeathWithCause?.Invoke(this, layer == GameData.ENEMY_LAYER ? DeathCause.OtherEnemy : DeathCause.OtherObject);
