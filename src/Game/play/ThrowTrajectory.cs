@@ -39,14 +39,13 @@ public class ThrowTrajectory : Component
     /// <summary>
     /// Where a body thrown from <paramref name="origin"/> at <paramref name="velocity"/> is after
     /// <paramref name="time"/>, stepped as the physics steps it (velocity first, then position, every
-    /// <paramref name="step"/> seconds); with no step, the exact parabola.
+    /// <paramref name="step"/> seconds): after k steps it has gone v·k·step + g·step²·k(k+1)/2. Between
+    /// steps the same curve is followed; with no step it is the exact parabola.
     /// </summary>
     public static Vector2 PointAt(Vector2 origin, Vector2 velocity, Vector2 gravity, float time, float step)
     {
-        if (step <= 0f)
-            return origin + velocity * time + 0.5f * gravity * time * time;
-        var k = MathF.Round(time / step);
-        return origin + velocity * (k * step) + gravity * (step * step * k * (k + 1f) * 0.5f);
+        var k = step > 0f ? time / step : 0f;
+        return origin + velocity * time + gravity * (0.5f * time * time + 0.5f * time * (k > 0f ? step : 0f));
     }
 
     protected override void OnCreated()

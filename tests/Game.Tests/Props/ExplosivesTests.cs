@@ -106,7 +106,8 @@ public sealed class ExplosivesTests
         Assert.All(crates, c => Assert.True(c.exploding));
         Assert.Equal(3, hooks);
         // the third lies beyond the first one's radius: the second, already exploding, set it off
-        Assert.Equal([true, true, false], seenByThird!);
+        // (the crate's own "Explode" entry comes before this listener, so it is exploding too)
+        Assert.Equal([true, true, true], seenByThird!);
     }
 
     [Theory]
