@@ -197,6 +197,21 @@ public sealed class GrenadeTests
     }
 
     [Fact]
+    public void A_timed_grenade_touching_a_saw_explodes_at_once()
+    {
+        using var game = new GameHost();
+        PlayFixtures.Camera(20f);
+        PropScene.Place(game, "Props/DeadlySaw", new Vector2(2f, 0f));
+        var grenade = Throw(game, "Bullets/Grenade", Vector2.Zero, new Vector2(2f, 0f));
+        grenade.physicalBody!.GravityScale = 0f;
+
+        game.Host.RunSeconds(1f);
+
+        Assert.True(grenade.exploding);
+        Assert.False(EngineObject.IsAlive(grenade));
+    }
+
+    [Fact]
     public void A_grenade_touching_a_barrier_goes_without_exploding()
     {
         using var game = new GameHost();

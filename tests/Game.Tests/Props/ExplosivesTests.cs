@@ -284,4 +284,18 @@ public sealed class ExplosivesTests
 
         Assert.True(gate.IsDown);
     }
+
+    [Fact]
+    public void An_exploding_laser_sets_off_a_crate_wired_to_it()
+    {
+        using var game = new GameHost();
+        var crate = PropScene.Place(game, "Props/ExplosiveCrate", Vector2.Zero).GetComponent<ExplosionBox>()!;
+        var effector = crate.GameObject.AddComponent<LaserEffector>();
+        effector.OnLaserExplosionAction.Add(crate, "Explode");
+
+        effector.OnLaserEnter(explosion: false);
+        Assert.False(crate.exploding);
+        effector.OnLaserEnter(explosion: true);
+        Assert.True(crate.exploding);
+    }
 }
