@@ -298,4 +298,23 @@ public sealed class ExplosivesTests
         effector.OnLaserEnter(explosion: true);
         Assert.True(crate.exploding);
     }
+
+    [Fact]
+    public void A_bolt_entering_the_cannon_fires_one_ball_and_a_bolt_pops_a_balloon()
+    {
+        using var game = new GameHost();
+        PropScene.Camera();
+        var cannon = PropScene.Place(game, "Props/Cannon", new Vector2(3f, -0.4f)).GetComponent<Cannon>()!;
+        cannon.rotationSpeed = 0f;
+        var balloon = PropScene.Place(game, "Props/Balloon", new Vector2(-3f, 0f)).GetComponent<BalloonBehaviour>()!;
+        balloon.balloonVelocity = Vector2.Zero;
+        game.Step(2);
+
+        PropScene.Bolt(game, Vector2.Zero, Vector2.UnitX);
+        PropScene.Bolt(game, new Vector2(0f, 0.3f), -Vector2.UnitX);
+        game.Host.RunSeconds(0.3f);
+
+        Assert.Single(game.Engine.FindAll<CannonBall>());
+        Assert.True(balloon.Popped);
+    }
 }
