@@ -88,6 +88,25 @@ public sealed class GrenadeTests
     }
 
     [Fact]
+    public void Switching_input_off_mid_drag_drops_the_throw()
+    {
+        using var game = new GameHost(screenWidth: 540, screenHeight: 960);
+        PlayFixtures.Camera(20f);
+        PropScene.Place(game, "Characters/WizardGrenadier", new Vector2(-3f, -5f));
+        game.Step();
+        game.Host.PointerDownWorld(new Vector2(0f, 0f));
+        game.Step(2);
+
+        GameActions.OnInputEnableChanged.Rise(false);
+        game.Host.PointerUp();
+        game.Step(2);
+        GameActions.OnInputEnableChanged.Rise(true);
+        game.Step(2);
+
+        Assert.Equal(0, GrenadeBehaviour.GRENADES_EXISTS);
+    }
+
+    [Fact]
     public void The_level_data_component_finds_a_grenade_thrower_and_hands_him_the_level_size()
     {
         using var game = new GameHost();
