@@ -9,7 +9,7 @@ namespace Game.Levels;
 /// The component at the root of every level template. When the level is created it finds the
 /// player's character and the camera fitter among the level's objects (adding a fitter to the
 /// level's camera, or creating the camera template "Cameras/MainCamera" under the level when there
-/// is no camera), takes the level's bullet type from the character and sizes the camera for
+/// is no camera), takes the level's bullet type from the character (and gives a grenade thrower the level's size, which sets his throw's force) and sizes the camera for
 /// <see cref="levelSize"/>.
 /// </summary>
 public sealed class LevelTemplateData : Component
@@ -24,7 +24,8 @@ public sealed class LevelTemplateData : Component
     protected override void OnCreated()
     {
         if (playerObject is null)
-            playerObject = GetComponentInChildren<CharacterController>(includeInactive: true)?.GameObject;
+            playerObject = GetComponentInChildren<CharacterController>(includeInactive: true)?.GameObject
+                ?? GetComponentInChildren<CharacterWithGrenadeController>(includeInactive: true)?.GameObject;
         if (cameraFitter is null)
             cameraFitter = FindOrMakeCameraFitter();
 
@@ -32,6 +33,11 @@ public sealed class LevelTemplateData : Component
             Log.Warning("[LevelTemplateData] " + GameObject.Name + ": no player object is assigned in the level's data component");
         else if (playerObject.GetComponent<CharacterController>() is { } character)
             bulletType = character.bulletType;
+        else if (playerObject.GetComponent<CharacterWithGrenadeController>() is { } thrower)
+        {
+            bulletType = thrower.bulletType;
+            thrower.levelSize = levelSize;
+        }
 
         cameraFitter?.CalculateCameraSize(levelSize);
     }

@@ -16,7 +16,7 @@ namespace Game.Play;
 /// the chosen level (absolute level 1 when none was chosen), spawns its template, gives the HUD the
 /// level's bullet budget and muffles the music; when it first becomes active it shows the level
 /// banner or the level's tutorial and then lets the player aim. It never holds the level's actors:
-/// it reads <see cref="EnemyController.ENEMIES_ALIVE"/> and <see cref="BulletBehaviour.BULLETS_EXISTS"/>
+/// it reads <see cref="EnemyController.ENEMIES_ALIVE"/> and the projectiles in flight (bullets and grenades)
 /// and listens to the event hub. The first of win, loss for lack of bullets and hostage death
 /// decides (<see cref="specialPanelVisible"/>); a revive reopens the attempt. Once the scene is
 /// being left (<see cref="isGameExiting"/>) later next, skip, restart and menu requests are ignored,
@@ -66,7 +66,7 @@ public sealed class GameController : Component
     private UI_BulletsList? BulletsList => EngineObject.IsAlive(_gameRoomUI) ? _gameRoomUI!.Bullets : null;
 
     /// <summary>Projectiles still in flight.</summary>
-    public static int GetGameModeBulletsExisting() => BulletBehaviour.BULLETS_EXISTS;
+    public static int GetGameModeBulletsExisting() => BulletBehaviour.BULLETS_EXISTS + GrenadeBehaviour.GRENADES_EXISTS;
 
     protected override void OnCreated()
     {
@@ -406,6 +406,8 @@ public sealed class GameController : Component
     {
         foreach (var bullet in Engine.FindAll<BulletBehaviour>())
             GameObject.Destroy(bullet.GameObject);
+        foreach (var grenade in Engine.FindAll<GrenadeBehaviour>())
+            GameObject.Destroy(grenade.GameObject);
     }
 
     private static void CountLevelCompleted()

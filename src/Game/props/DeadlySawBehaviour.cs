@@ -44,5 +44,6 @@ public class DeadlySawBehaviour : Component
         var bullet = other.GetComponent<BulletBehaviour>() ?? contact.Rigidbody?.GameObject.GetComponent<BulletBehaviour>();
         if (bullet is not null)
             GameObject.Destroy(bullet.GameObject);
+        (other.GetComponent<GrenadeBehaviour>() ?? contact.Rigidbody?.GameObject.GetComponent<GrenadeBehaviour>())?.Explode();
     }
 }
