@@ -10,10 +10,31 @@ namespace Game.Enemies;
 /// (parents first, as gathered) and shrinks the root's box to a tenth, so the limbs carry the corpse;
 /// <see cref="DisableRagdoll"/> gives the root box back its exact former size and puts every limb back
 /// at its creation pose. Both do nothing when the ragdoll already is in the state asked for.
+/// <para>A corpse left to gravity alone stands: the legs are columns with flat feet a hand apart, and
+/// the push of a bolt (a force for one step) hardly moves a body of this mass, so the limbs bend a
+/// little and the goblin stays on its feet, or splays its legs to the hinges' stops and stands as a
+/// rigid trestle. <see cref="Topple"/> is the knock of death that puts it down: the whole body is set
+/// turning about its feet, as one piece, the way the blow travels, so it falls like a felled
+/// tree and the hinges fold it on the ground. The hips bend forward much further than the other
+/// joints (<see cref="hipFlexion"/>), so a body that falls against a wall slides down it and sits
+/// instead of leaning there on straight legs. The turn is added to what the limbs already move with,
+/// so the blow's own push and whatever else strikes the body keep their part.</para>
 /// </summary>
 public class Ragdoll2D : Component
 {
     public const float RootColliderShrink = 0.1f;
+
+    /// <summary>How fast the knock of death turns the body about its feet, degrees per second.</summary>
+    public const float ToppleSpin = 150f;
+
+    /// <summary>Limbs hinged to the torso below this height over its pivot are legs.</summary>
+    public const float LegPivotHeight = 0.2f;
+
+    /// <summary>
+    /// How far a leg may swing forward (towards the face, -x) from the torso, in degrees; the other
+    /// way, and every other limb, keep the bone's own swing.
+    /// </summary>
+    public float hipFlexion = 100f;
 
     public List<RagdollBone> ragdollBones = [];
     public Rigidbody2D? rootBone;
@@ -38,7 +59,11 @@ public class Ragdoll2D : Component
         if (ragdollEnabled)
             return;
         foreach (var bone in ragdollBones)
+        {
             bone.EnableBone();
+            if (IsLeg(bone) && bone.GetComponent<HingeJoint2D>() is { } hip)
+                hip.LowerAngle = -hipFlexion;
+        }
         ragdollEnabled = true;
         if (GetComponent<BoxCollider2D>() is { } box)
         {
@@ -46,6 +71,11 @@ public class Ragdoll2D : Component
             box.Size = box.Size * RootColliderShrink;
         }
     }
+
+    // a leg hangs from the torso's bottom, below the arms and the head
+    private bool IsLeg(RagdollBone bone) =>
+        ragdollBones.Count > 0 && bone != ragdollBones[0] && bone.Transform.Parent == ragdollBones[0].Transform
+        && bone.Transform.LocalPosition.Y < LegPivotHeight;
 
     public void DisableRagdoll()
     {
@@ -56,6 +86,36 @@ public class Ragdoll2D : Component
         foreach (var bone in ragdollBones)
             bone.DisableBone();
         ragdollEnabled = false;
+    }
+
+    /// <summary>
+    /// Sets the loose body turning about <paramref name="feet"/> at <see cref="ToppleSpin"/>, falling
+    /// towards +x for a positive <paramref name="side"/> and towards -x for a negative one; nothing
+    /// while the ragdoll is off.
+    /// </summary>
+    public void Topple(Vector2 feet, float side)
+    {
+        if (!ragdollEnabled || side == 0f)
+            return;
+        // clockwise (negative) turns the top towards +x
+        var spin = -MathF.Sign(side) * ToppleSpin;
+        var omega = spin * Mathf.Deg2Rad;
+        if (EngineObject.IsAlive(rootBone))
+            Turn(rootBone!, feet, omega, spin);
+        foreach (var bone in ragdollBones)
+        {
+            if (bone.boneRigidBody is { } body && body != rootBone)
+                Turn(body, feet, omega, spin);
+        }
+    }
+
+    private static void Turn(Rigidbody2D body, Vector2 feet, float omega, float spin)
+    {
+        if (body.IsKinematic)
+            return;
+        var r = body.WorldCenterOfMass - feet;
+        body.Velocity += new Vector2(-r.Y, r.X) * omega;
+        body.AngularVelocity += spin;
     }
 
     public void ApplyRootVelocity(Vector2 velocity)

@@ -203,4 +203,55 @@ public sealed class EnemyDeathTests
         foreach (var bone in enemy.ragdoll.ragdollBones)
             Assert.True(bone.boneRigidBody!.Velocity.X < 0f, bone.Name);
     }
+
+    // (where the bolt starts, where it flies, which way the body must fall: +1 towards +x)
+    [Theory]
+    [InlineData(-2f, 1.1f, 1f, 0f, 1)]
+    [InlineData(2f, 1.1f, -1f, 0f, -1)]
+    [InlineData(-1.5f, 2.6f, 1f, -1f, 1)]
+    // straight down just left of the middle: away from the struck side
+    [InlineData(-0.12f, 4f, 0f, -1f, 1)]
+    [InlineData(0.12f, 4f, 0f, -1f, -1)]
+    public void A_bolt_kill_knocks_the_body_down_the_way_the_blow_travels(float x, float y, float dx, float dy, int side)
+    {
+        using var game = new GameHost();
+        EnemyScene.Floor();
+        var enemy = EnemyScene.Spawn(game, EnemyScene.GoblinBig);
+        game.Step();
+
+        EnemyScene.Bullet(new Vector2(x, y), new Vector2(dx, dy));
+        Assert.True(game.Host.RunUntil(() => enemy.IsDead, maxFrames: 60));
+        game.Step(120);
+
+        // a body lying on its side: the torso turned far from upright, the top of it on the side of the fall
+        var torso = enemy.ragdoll!.ragdollBones[0].Transform;
+        Assert.True(MathF.Abs(torso.Rotation) > 60f, $"torso at {torso.Rotation:0}°");
+        Assert.Equal(side, -MathF.Sign(torso.Rotation));
+        Assert.True(enemy.ragdoll.ragdollBones[1].Transform.Position.Y < 0.8f, "the head stays up");
+    }
+
+    // (the gap between the goblin and a wall on the far side of the blow, which way it must fall)
+    [Theory]
+    [InlineData(0.5f, -1)]
+    [InlineData(0.7f, -1)]
+    [InlineData(0.85f, -1)]
+    [InlineData(3f, 1)]
+    public void A_body_knocked_towards_a_near_wall_falls_the_other_way(float gap, int side)
+    {
+        using var game = new GameHost();
+        EnemyScene.Floor();
+        var wall = new Engine.GameObject("Wall");
+        wall.Transform.Position = new Vector2(gap + 0.5f, 2f);
+        wall.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(1f, 4f);
+        var enemy = EnemyScene.Spawn(game);
+        game.Step();
+
+        EnemyScene.Bullet(new Vector2(-2f, 1.1f), new Vector2(1f, 0f));
+        Assert.True(game.Host.RunUntil(() => enemy.IsDead, maxFrames: 60));
+        game.Step(120);
+
+        var torso = enemy.ragdoll!.ragdollBones[0].Transform;
+        Assert.True(MathF.Abs(torso.Rotation) > 60f, $"torso at {torso.Rotation:0}°");
+        Assert.Equal(side, -MathF.Sign(torso.Rotation));
+    }
 }
