@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.Levels;
+using Game.LootBoxes;
 using Game.Persistence;
 using Game.Platform;
 using Game.Play;
@@ -124,16 +125,32 @@ public sealed class KilledRunnerTests(Xunit.Abstractions.ITestOutputHelper outpu
         var catalogue = GameModeDataManager.instance!.GetGameModeData(GameMode.Standard)!;
         var progress = GameModeProgress.Build(GameMode.Standard);
         int stars = 0, money = 500, gems = 30;
+        // the runner wins the levels in order, so replaying those wins here tells which chests they
+        // earned: the first ones fill the shelf, and each one after that was paid in coins
+        var replayed = new GameModeProgress(GameMode.Standard);
+        var shelf = 0;
         foreach (var level in catalogue.levelsData)
         {
             var status = progress.levelsCompleted.FirstOrDefault(l => l.absoluteLevelId == level.absoluteLevelId);
-            if (status is null)
+            if (status is null || status.levelScore == 0 && status.isLocked)
                 continue;
             stars += status.levelScore;
             money += GameplayeHelper.GetMoneyForStars(status.levelScore);
             var next = progress.levelsCompleted.FirstOrDefault(l => l.absoluteLevelId == level.absoluteLevelId + 1);
-            if (catalogue.IsLastWorldLevel(level.absoluteLevelId) && next is { isLocked: false })
+            var worldFinished = catalogue.IsLastWorldLevel(level.absoluteLevelId) && next is { isLocked: false };
+            if (worldFinished)
                 gems += 10;
+            if (status.levelScore == 0)
+                continue;
+            foreach (var box in LootBoxAwards.Earned(catalogue, replayed, level, 0, status.levelScore, worldFinished))
+            {
+                if (shelf < LootBoxesManager.instance!.slotsId.Count)
+                    shelf++;
+                else
+                    money += LootBoxesManager.instance!.GetLootBoxInfoOfType(box)!.moneyBuyPrice;
+            }
+            replayed.GetLevelStatus(level.absoluteLevelId).levelScore = status.levelScore;
+            replayed.GetLevelStatus(level.absoluteLevelId + 1).setUnlocked();
         }
         return (stars, prefs.playerData.money, prefs.playerData.gems, money, gems);
     }
