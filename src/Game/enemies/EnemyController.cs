@@ -109,16 +109,20 @@ public class EnemyController : Component
             return;
         if (!isDead)
             GameActions.OnEnemyDeathWithCause?.Invoke(this, layer == GameData.ENEMY_LAYER ? DeathCause.OtherEnemy : DeathCause.OtherObject);
+        var dying = !isDead;
         EnableWounds(true);
         EnableRagdoll();
         ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
+        if (dying)
+            KnockDown(contact.Normal, contact.Point);
     }
 
     /// <summary>A bullet entered the hit box: it kills a living enemy and pushes the body either way.</summary>
     public void OnBulletHitEnemy(Collider2D bulletCollider)
     {
         var bulletPosition = bulletCollider.Transform.Position;
-        if (!isDead)
+        var dying = !isDead;
+        if (dying)
         {
             bulletCollider.GetComponentInParent<BulletBehaviour>()?.OnEnemyKill();
             GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Bullet);
@@ -130,6 +134,8 @@ public class EnemyController : Component
         EnableRagdoll();
         EnableWounds(false);
         ragdoll?.AddForceAtPosition(force, bulletPosition);
+        if (dying)
+            KnockDown(velocity, bulletPosition);
     }
 
     /// <summary>An explosion reached the enemy; the exploding object does the pushing.</summary>
@@ -144,6 +150,7 @@ public class EnemyController : Component
     /// <summary>A deadly saw at <paramref name="position"/> touched the enemy; every touch flings the body again.</summary>
     public void HitByDeadlySaw(Vector2 position, float hitForce)
     {
+        var dying = !isDead;
         if (ragdoll is null || !ragdoll.RagdollEnabled)
         {
             if (!isDead)
@@ -154,6 +161,25 @@ public class EnemyController : Component
         var direction = away.LengthSquared() > 0f ? Vector2.Normalize(away) : Vector2.Zero;
         ragdoll?.ApplyRootVelocity(direction * hitForce);
         EnableWounds(false);
+        if (dying)
+            KnockDown(away, position);
+    }
+
+    /// <summary>
+    /// The knock of death (see <see cref="Ragdoll2D.Topple"/>): the body falls the way the blow
+    /// travels; a blow from nearly straight above or below sends it away from the side it struck.
+    /// </summary>
+    private void KnockDown(Vector2 blow, Vector2 at)
+    {
+        if (ragdoll is null)
+            return;
+        var side = blow.X;
+        if (MathF.Abs(blow.X) < 0.25f * blow.Length())
+        {
+            var middle = ragdoll.ragdollBones.Count > 0 ? ragdoll.ragdollBones[0].Transform.Position.X : Transform.Position.X;
+            side = middle - at.X;
+        }
+        ragdoll.Topple(Transform.Position, side == 0f ? 1f : side);
     }
 
     public void EnableRagdoll()
