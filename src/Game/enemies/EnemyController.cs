@@ -112,9 +112,10 @@ public class EnemyController : Component
         var dying = !isDead;
         EnableWounds(true);
         EnableRagdoll();
-        ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
+        // the limbs take the knock; the root then gets the blow's fling as it is
         if (dying)
             KnockDown(contact.Normal, contact.Point);
+        ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
     }
 
     /// <summary>A bullet entered the hit box: it kills a living enemy and pushes the body either way.</summary>
@@ -159,10 +160,10 @@ public class EnemyController : Component
         }
         var away = Transform.Position - position;
         var direction = away.LengthSquared() > 0f ? Vector2.Normalize(away) : Vector2.Zero;
-        ragdoll?.ApplyRootVelocity(direction * hitForce);
-        EnableWounds(false);
         if (dying)
             KnockDown(away, position);
+        ragdoll?.ApplyRootVelocity(direction * hitForce);
+        EnableWounds(false);
     }
 
     /// <summary>
