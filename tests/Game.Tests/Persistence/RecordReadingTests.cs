@@ -165,7 +165,7 @@ public sealed class RecordReadingTests
         game.Host.RunSeconds(0.5f);
         var menu = game.Engine.FindFirst<Game.UI.MainMenuController>()!;
 
-        Assert.Equal("4/36", menu.progressText!.Content);
+        Assert.Equal($"4/{3 * Game.Tests.UI.MainMenuTests.CatalogueLevels()}", menu.progressText!.Content);
         menu.OnLevelsButtonPressed();
         game.Host.RunSeconds(1f);
         Assert.NotEmpty(game.Engine.FindAll<Game.UI.UI_LevelTile>());
