@@ -10,6 +10,12 @@ namespace Engine.Audio;
 /// control call takes it briefly, so a control call waits at most for one block to be mixed.
 /// Read allocates nothing: streamed music is decoded by its own worker thread.
 /// <para>
+/// With no device to pull the output, <see cref="MixAndDiscard"/> keeps voices advancing as if
+/// heard, on a worker of its own so the frame does not pay for the mix. Until that mix is done
+/// every control call and query waits for it, so what the main thread sees after a frame is
+/// exactly what it would have seen had the frame mixed itself.
+/// </para>
+/// <para>
 /// The sum is exact and is not clipped: it may go past full scale when many sources peak at once.
 /// What a device plays goes through a <see cref="MasterLimiter"/> first (see
 /// <see cref="AudioService.Output"/>), which keeps it under full scale without squaring it off.
@@ -84,7 +90,29 @@ public sealed class AudioMixer : IAudioStream
         }
     }
 
-    internal object Sync { get; } = new();
+    private readonly object _lock = new();
+    private readonly object _pumpGate = new();
+    private readonly SemaphoreSlim _pumpStart = new(0);
+    private readonly ManualResetEventSlim _pumpDone = new(true);
+    private float[]? _pumpScratch;
+    private Thread? _pump;
+    private volatile bool _pumpPending;
+    private int _pumpFrames;
+    private bool _pumpClosed;
+
+    /// <summary>The mixer lock, once any mix handed to the worker is done.</summary>
+    internal object Sync
+    {
+        get
+        {
+            if (_pumpPending && Thread.CurrentThread != _pump)
+                _pumpDone.Wait();
+            return _lock;
+        }
+    }
+
+    /// <summary>Threads that have run <see cref="Read"/> (for tests that check where mixing happens).</summary>
+    internal Action<int>? ReadObserver { get; set; }
 
     internal float MasterVolumeUnlocked => _masterVolume;
 
@@ -123,18 +151,103 @@ public sealed class AudioMixer : IAudioStream
     /// </summary>
     public void Read(Span<float> interleaved)
     {
+        ReadObserver?.Invoke(Environment.CurrentManagedThreadId);
+        // a mix handed to the worker comes first, so the order of frames stays the order of calls
+        if (_pumpPending && Thread.CurrentThread != _pump)
+            _pumpDone.Wait();
         interleaved.Clear();
         int totalFrames = interleaved.Length / OutputChannels;
         for (int done = 0; done < totalFrames; done += BlockFrames)
         {
             int frames = Math.Min(BlockFrames, totalFrames - done);
             Span<float> block = interleaved.Slice(done * OutputChannels, frames * OutputChannels);
-            lock (Sync)
+            lock (_lock)
             {
                 foreach (AudioVoice voice in _voices)
                     voice.MixInto(block, _scratch, frames);
                 Music.MixInto(block, _scratch, frames);
             }
+        }
+    }
+
+    /// <summary>
+    /// Mixes <paramref name="frames"/> frames that nobody hears (no device is attached), on a
+    /// worker thread, and returns at once. Main thread only; a call waits for the previous one.
+    /// </summary>
+    internal void MixAndDiscard(int frames)
+    {
+        if (frames <= 0)
+            return;
+        lock (_pumpGate)
+        {
+            if (_pumpPending)
+                _pumpDone.Wait();
+            if (_pumpClosed)
+                return;
+            if (_pump is null)
+            {
+                _pumpScratch ??= new float[2048];
+                _pump = new Thread(RunPump) { IsBackground = true, Name = "Silent audio mix" };
+                _pump.Start();
+            }
+            _pumpFrames = frames;
+            _pumpDone.Reset();
+            _pumpPending = true;
+            _pumpStart.Release();
+        }
+    }
+
+    /// <summary>Waits for a mix in progress and ends the worker; later mixes are dropped.</summary>
+    internal void ClosePump()
+    {
+        lock (_pumpGate)
+        {
+            if (_pumpPending)
+                _pumpDone.Wait();
+            _pumpClosed = true;
+            if (_pump is not null)
+                _pumpStart.Release();
+        }
+    }
+
+    private void RunPump()
+    {
+        float[] scratch = _pumpScratch!;
+        while (true)
+        {
+            // an engine left undisposed should not keep a thread for good: after a second with no
+            // frame the worker ends, and the next frame starts another
+            if (!_pumpStart.Wait(1000))
+            {
+                lock (_pumpGate)
+                {
+                    if (_pumpStart.CurrentCount == 0)
+                    {
+                        _pump = null;
+                        return;
+                    }
+                }
+                continue;
+            }
+            if (!_pumpPending)
+            {
+                lock (_pumpGate)
+                    _pump = null;
+                return;
+            }
+            lock (_lock)
+            {
+                // the same chunks the frame used to mix in, so voices end on the same frame as before
+                int frames = _pumpFrames;
+                while (frames > 0)
+                {
+                    int n = Math.Min(frames, scratch.Length / OutputChannels);
+                    Read(scratch.AsSpan(0, n * OutputChannels));
+                    frames -= n;
+                }
+                _pumpPending = false;
+            }
+            _pumpDone.Set();
         }
     }
 }
