@@ -11,9 +11,10 @@ namespace Engine.Audio;
 /// Read allocates nothing: streamed music is decoded by its own worker thread.
 /// <para>
 /// With no device to pull the output, <see cref="MixAndDiscard"/> keeps voices advancing as if
-/// heard, on a worker of its own so the frame does not pay for the mix. Until that mix is done
-/// every control call and query waits for it, so what the main thread sees after a frame is
-/// exactly what it would have seen had the frame mixed itself.
+/// heard, on a worker of its own so the frame does not pay for the mix. A control call or query
+/// that comes before that mix is done finishes it first (waiting for the worker's lock, or mixing
+/// itself when the worker has not woken yet), so what the main thread sees after a frame is
+/// exactly what it would have seen had the frame mixed.
 /// </para>
 /// <para>
 /// The sum is exact and is not clipped: it may go past full scale when many sources peak at once.
@@ -93,8 +94,7 @@ public sealed class AudioMixer : IAudioStream
     private readonly object _lock = new();
     private readonly object _pumpGate = new();
     private readonly SemaphoreSlim _pumpStart = new(0);
-    private readonly ManualResetEventSlim _pumpDone = new(true);
-    private float[]? _pumpScratch;
+    private readonly float[] _pumpScratch = new float[2048];
     private Thread? _pump;
     private volatile bool _pumpPending;
     private int _pumpFrames;
@@ -105,13 +105,16 @@ public sealed class AudioMixer : IAudioStream
     {
         get
         {
-            if (_pumpPending && Thread.CurrentThread != _pump)
-                _pumpDone.Wait();
+            if (_pumpPending)
+                FinishPump();
             return _lock;
         }
     }
 
-    /// <summary>Threads that have run <see cref="Read"/> (for tests that check where mixing happens).</summary>
+    /// <summary>True while a mix handed to the worker is not done yet.</summary>
+    internal bool PumpPending => _pumpPending;
+
+    /// <summary>Called with the thread id on every <see cref="Read"/> (for tests that check where mixing happens).</summary>
     internal Action<int>? ReadObserver { get; set; }
 
     internal float MasterVolumeUnlocked => _masterVolume;
@@ -151,10 +154,15 @@ public sealed class AudioMixer : IAudioStream
     /// </summary>
     public void Read(Span<float> interleaved)
     {
-        ReadObserver?.Invoke(Environment.CurrentManagedThreadId);
         // a mix handed to the worker comes first, so the order of frames stays the order of calls
-        if (_pumpPending && Thread.CurrentThread != _pump)
-            _pumpDone.Wait();
+        if (_pumpPending)
+            FinishPump();
+        MixCore(interleaved);
+    }
+
+    private void MixCore(Span<float> interleaved)
+    {
+        ReadObserver?.Invoke(Environment.CurrentManagedThreadId);
         interleaved.Clear();
         int totalFrames = interleaved.Length / OutputChannels;
         for (int done = 0; done < totalFrames; done += BlockFrames)
@@ -171,48 +179,63 @@ public sealed class AudioMixer : IAudioStream
     }
 
     /// <summary>
-    /// Mixes <paramref name="frames"/> frames that nobody hears (no device is attached), on a
-    /// worker thread, and returns at once. Main thread only; a call waits for the previous one.
+    /// Mixes <paramref name="frames"/> frames that nobody hears (no device is attached) on a
+    /// worker thread, and returns at once. Main thread only. Whoever needs the mixer next, before
+    /// the worker got to it, does the mix itself rather than wait for the worker to wake.
     /// </summary>
     internal void MixAndDiscard(int frames)
     {
         if (frames <= 0)
             return;
+        if (_pumpPending)
+            FinishPump();
         lock (_pumpGate)
         {
-            if (_pumpPending)
-                _pumpDone.Wait();
             if (_pumpClosed)
                 return;
+            _pumpFrames = frames;
+            _pumpPending = true;
             if (_pump is null)
             {
-                _pumpScratch ??= new float[2048];
                 _pump = new Thread(RunPump) { IsBackground = true, Name = "Silent audio mix" };
                 _pump.Start();
             }
-            _pumpFrames = frames;
-            _pumpDone.Reset();
-            _pumpPending = true;
             _pumpStart.Release();
         }
     }
 
-    /// <summary>Waits for a mix in progress and ends the worker; later mixes are dropped.</summary>
+    /// <summary>Finishes a mix still pending and ends the worker; later mixes are dropped.</summary>
     internal void ClosePump()
     {
+        FinishPump();
         lock (_pumpGate)
         {
-            if (_pumpPending)
-                _pumpDone.Wait();
             _pumpClosed = true;
             if (_pump is not null)
                 _pumpStart.Release();
         }
     }
 
+    private void FinishPump()
+    {
+        lock (_lock)
+        {
+            if (!_pumpPending)
+                return;
+            // the same chunks the frame used to mix in, so voices end on the same frame as before
+            int frames = _pumpFrames;
+            while (frames > 0)
+            {
+                int n = Math.Min(frames, _pumpScratch.Length / OutputChannels);
+                MixCore(_pumpScratch.AsSpan(0, n * OutputChannels));
+                frames -= n;
+            }
+            _pumpPending = false;
+        }
+    }
+
     private void RunPump()
     {
-        float[] scratch = _pumpScratch!;
         while (true)
         {
             // an engine left undisposed should not keep a thread for good: after a second with no
@@ -229,25 +252,15 @@ public sealed class AudioMixer : IAudioStream
                 }
                 continue;
             }
-            if (!_pumpPending)
+            lock (_pumpGate)
             {
-                lock (_pumpGate)
-                    _pump = null;
-                return;
-            }
-            lock (_lock)
-            {
-                // the same chunks the frame used to mix in, so voices end on the same frame as before
-                int frames = _pumpFrames;
-                while (frames > 0)
+                if (_pumpClosed)
                 {
-                    int n = Math.Min(frames, scratch.Length / OutputChannels);
-                    Read(scratch.AsSpan(0, n * OutputChannels));
-                    frames -= n;
+                    _pump = null;
+                    return;
                 }
-                _pumpPending = false;
             }
-            _pumpDone.Set();
+            FinishPump();
         }
     }
 }

@@ -9,8 +9,8 @@ namespace Engine.Audio;
 /// <para>
 /// The desktop backend pulls <see cref="Output"/> (the mixer through the master limiter) and sets
 /// <see cref="OutputAttached"/>. When nothing is attached (headless runs, or no audio device),
-/// the service has the mixer mix each frame's worth on a worker and throw it away, so voices and
-/// music still advance and end exactly as they would when heard, and the frame does not mix.
+/// the service has the mixer mix each frame's share on a worker and throw it away, so voices and
+/// music still advance and end exactly as they would when heard, mostly off the frame.
 /// </para>
 /// </summary>
 public sealed class AudioService
@@ -87,9 +87,9 @@ public sealed class AudioService
     /// <summary>Called at the end of every frame with the unscaled frame time.</summary>
     internal void Tick(float unscaledDtSeconds)
     {
-        // the music's end and fade are looked at before this frame's share is mixed, so the worker
-        // mixes while the next frame runs; an end is seen a frame later than it happened, as it is
-        // with a device, whose thread mixes whenever it likes
+        // the music's end and fade are looked at before this frame's share is mixed, so the mix
+        // can run while the next frame does; an end is seen a frame after it happened, as it is
+        // with a device, whose thread mixes when it likes
         Mixer.Update(unscaledDtSeconds);
         if (!OutputAttached)
         {
