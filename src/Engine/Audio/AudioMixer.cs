@@ -96,8 +96,12 @@ public sealed class AudioMixer : IAudioStream
     private readonly SemaphoreSlim _pumpStart = new(0);
     private readonly float[] _pumpScratch = new float[2048];
     private Thread? _pump;
-    private volatile bool _pumpPending;
-    private int _pumpFrames;
+
+    // frames of each frame's share not mixed yet, in order: the frame queues up to _pumpQueued,
+    // the mix (on the worker, or whoever needs the mixer first) takes them up to _pumpDone
+    private readonly int[] _pumpFrames = new int[8];
+    private long _pumpQueued;
+    private long _pumpDone;
     private bool _pumpClosed;
 
     /// <summary>The mixer lock, once any mix handed to the worker is done.</summary>
@@ -105,14 +109,14 @@ public sealed class AudioMixer : IAudioStream
     {
         get
         {
-            if (_pumpPending)
+            if (PumpPending)
                 FinishPump();
             return _lock;
         }
     }
 
-    /// <summary>True while a mix handed to the worker is not done yet.</summary>
-    internal bool PumpPending => _pumpPending;
+    /// <summary>True while a share handed to the worker is not mixed yet.</summary>
+    internal bool PumpPending => Volatile.Read(ref _pumpDone) != Volatile.Read(ref _pumpQueued);
 
     /// <summary>Called with the thread id on every <see cref="Read"/> (for tests that check where mixing happens).</summary>
     internal Action<int>? ReadObserver { get; set; }
@@ -139,6 +143,10 @@ public sealed class AudioMixer : IAudioStream
     /// </summary>
     public void Update(float unscaledDtSeconds)
     {
+        // with the music idle or looping and no fade running there is nothing for a pending mix to
+        // change here, so the frame need not wait for it
+        if (PumpPending && !Music.MayChangeInUpdate)
+            return;
         float dt = float.IsFinite(unscaledDtSeconds) && unscaledDtSeconds > 0f ? unscaledDtSeconds : 0f;
         bool finished;
         lock (Sync)
@@ -155,7 +163,7 @@ public sealed class AudioMixer : IAudioStream
     public void Read(Span<float> interleaved)
     {
         // a mix handed to the worker comes first, so the order of frames stays the order of calls
-        if (_pumpPending)
+        if (PumpPending)
             FinishPump();
         MixCore(interleaved);
     }
@@ -187,14 +195,15 @@ public sealed class AudioMixer : IAudioStream
     {
         if (frames <= 0)
             return;
-        if (_pumpPending)
+        long queued = _pumpQueued;
+        if (queued - Volatile.Read(ref _pumpDone) == _pumpFrames.Length)
             FinishPump();
         lock (_pumpGate)
         {
             if (_pumpClosed)
                 return;
-            _pumpFrames = frames;
-            _pumpPending = true;
+            _pumpFrames[queued % _pumpFrames.Length] = frames;
+            Volatile.Write(ref _pumpQueued, queued + 1);
             if (_pump is null)
             {
                 _pump = new Thread(RunPump) { IsBackground = true, Name = "Silent audio mix" };
@@ -204,7 +213,7 @@ public sealed class AudioMixer : IAudioStream
         }
     }
 
-    /// <summary>Finishes a mix still pending and ends the worker; later mixes are dropped.</summary>
+    /// <summary>Finishes the mixes still pending and ends the worker; later mixes are dropped.</summary>
     internal void ClosePump()
     {
         FinishPump();
@@ -218,19 +227,29 @@ public sealed class AudioMixer : IAudioStream
 
     private void FinishPump()
     {
+        while (MixOneShare())
+        {
+        }
+    }
+
+    // one frame's share per hold of the lock, so a control call waits for one share at most
+    private bool MixOneShare()
+    {
         lock (_lock)
         {
-            if (!_pumpPending)
-                return;
+            long done = _pumpDone;
+            if (done == Volatile.Read(ref _pumpQueued))
+                return false;
             // the same chunks the frame used to mix in, so voices end on the same frame as before
-            int frames = _pumpFrames;
+            int frames = _pumpFrames[done % _pumpFrames.Length];
             while (frames > 0)
             {
                 int n = Math.Min(frames, _pumpScratch.Length / OutputChannels);
                 MixCore(_pumpScratch.AsSpan(0, n * OutputChannels));
                 frames -= n;
             }
-            _pumpPending = false;
+            Volatile.Write(ref _pumpDone, done + 1);
+            return true;
         }
     }
 

@@ -210,6 +210,12 @@ public sealed class MusicSource
     }
 
     /// <summary>Under the lock: advances the fade; true when an end is due to be announced.</summary>
+    /// <summary>
+    /// Whether <see cref="Advance"/> could change anything: a fade runs, or a clip that does not
+    /// loop may end. Main thread only, without the lock: the mix changes none of what it reads.
+    /// </summary>
+    internal bool MayChangeInUpdate => _fading || _finishPending || (_core.Clip != null && !_core.Loop);
+
     internal bool Advance(float unscaledDtSeconds)
     {
         if (_fading)

@@ -70,4 +70,45 @@ public class SilentMixTests
         Assert.Equal(0, Volatile.Read(ref reads));
         Assert.False(mixer.PumpPending);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_music_fades_and_announces_its_end_on_the_frame_an_inline_mix_would(bool loop)
+    {
+        using var host = new HeadlessHost();
+        MusicSource music = host.Context.Audio.Music;
+        var reference = new AudioMixer(0);
+        var heard = new List<int>();
+        var expected = new List<int>();
+        int frame = 0;
+        music.Finished += () => heard.Add(frame);
+        reference.Music.Finished += () => expected.Add(frame);
+        foreach (MusicSource m in new[] { music, reference.Music })
+        {
+            m.Clip = Wiggle("m", Rate / 5);
+            m.Loop = loop;
+            m.Volume = 0f;
+            m.Play();
+            m.FadeTo(1f, 0.1f);
+        }
+
+        var buffer = new float[2048];
+        double debt = 0;
+        for (frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            reference.Update(host.Options.FrameSeconds);
+            debt += host.Options.FrameSeconds * AudioMixer.OutputSampleRate;
+            int frames = (int)debt;
+            debt -= frames;
+            reference.Read(buffer.AsSpan(0, frames * 2));
+            Assert.Equal(reference.Music.Volume, music.Volume);
+            Assert.Equal(reference.Music.IsFading, music.IsFading);
+            Assert.Equal(reference.Music.IsPlaying, music.IsPlaying);
+        }
+
+        Assert.Equal(expected, heard);
+        Assert.Equal(loop ? 0 : 1, heard.Count);
+    }
 }
