@@ -143,7 +143,7 @@ public sealed class AudioMixer : IAudioStream
     /// </summary>
     public void Update(float unscaledDtSeconds)
     {
-        // with the music idle or looping and no fade running there is nothing for a pending mix to
+        // with no music clip, or one that loops, and no fade running there is nothing for a pending mix to
         // change here, so the frame need not wait for it
         if (PumpPending && !Music.MayChangeInUpdate)
             return;
