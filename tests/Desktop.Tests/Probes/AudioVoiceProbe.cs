@@ -47,6 +47,7 @@ internal static class AudioVoiceProbe
 
         Console.WriteLine($"reads on the polling thread: {tap.WatchedReads}");
         Console.WriteLine($"reads on the mixing thread: {tap.OtherReads}");
+        Console.WriteLine($"blocks submitted: {output.BuffersSubmitted}, late: {output.LateBlocks}");
         Console.WriteLine($"mixing thread is the output's: {tap.LastReader == output.MixingThread?.ManagedThreadId}");
         return 0;
     }
