@@ -12,10 +12,16 @@ using Microsoft.Xna.Framework.Audio;
 /// </summary>
 /// <remarks>
 /// With no audio device the output goes silent, logs that once, and never reads the stream.
-/// Buffers are refilled from MonoGame's BufferNeeded event, which a running <c>Game</c> raises
-/// each frame; hosts without one call <see cref="Update"/> instead. Either way the stream is
-/// read on the thread that runs the frame loop, so the mixer needs no locking of its own. All
-/// buffers are allocated up front: playing allocates nothing.
+/// <para>
+/// Mixing is the expensive part, so it stays off the frame loop: once started, a thread of the
+/// output's own reads the stream and converts it into a small ring of ready PCM blocks, one block
+/// ahead of what the device has queued. The frame loop only hands ready blocks to MonoGame, whose
+/// sound instance is not made to be called from two threads: from its BufferNeeded event, which a
+/// running <c>Game</c> raises each frame, or from <see cref="Update"/> in hosts without one. The
+/// stream is read by one thread at a time (the caller of <see cref="Start"/> for the first
+/// blocks, then the worker), so it needs no locking of its own. All buffers are allocated up
+/// front: playing allocates nothing.
+/// </para>
 /// </remarks>
 public sealed class OpenAlAudioOutput : IDisposable
 {
@@ -25,8 +31,15 @@ public sealed class OpenAlAudioOutput : IDisposable
     private readonly float[] _samples;
     private readonly byte[][] _buffers;
     private readonly object _gate = new();
+    private readonly SemaphoreSlim _wake = new(0);
     private DynamicSoundEffectInstance? _instance;
-    private int _nextBuffer;
+    private Thread? _mixer;
+    private volatile bool _stopping;
+
+    // the ring: the worker writes blocks up to _written, the frame loop submits them up to _taken
+    private long _written;
+    private long _taken;
+    private volatile int _queuedOnDevice;
     private bool _started;
     private bool _disposed;
 
@@ -66,6 +79,12 @@ public sealed class OpenAlAudioOutput : IDisposable
     /// <summary>Buffers played so far; for diagnostics and tests.</summary>
     public long BuffersSubmitted { get; private set; }
 
+    /// <summary>Times the device wanted a block before the worker had one ready; for diagnostics and tests.</summary>
+    public long LateBlocks { get; private set; }
+
+    /// <summary>The thread that mixes once the output has started (null before and when silent).</summary>
+    public Thread? MixingThread => _mixer;
+
     /// <summary>
     /// Opens the device and starts playing. Returns false, once logged, when there is no
     /// device; the game then carries on silent.
@@ -90,8 +109,16 @@ public sealed class OpenAlAudioOutput : IDisposable
             return false;
         }
 
+        // the first blocks are mixed here, before the worker exists, so playing starts full
+        while (_written - _taken < _bufferCount)
+        {
+            MixBlock();
+        }
+
         _instance.BufferNeeded += OnBufferNeeded;
         TopUp();
+        _mixer = new Thread(RunMixer) { IsBackground = true, Name = "Audio mix", Priority = ThreadPriority.AboveNormal };
+        _mixer.Start();
         _instance.Play();
         return true;
     }
@@ -118,6 +145,14 @@ public sealed class OpenAlAudioOutput : IDisposable
         }
 
         _disposed = true;
+        if (_mixer != null)
+        {
+            _stopping = true;
+            _wake.Release();
+            _mixer.Join();
+            _mixer = null;
+        }
+
         lock (_gate)
         {
             if (_instance != null)
@@ -181,15 +216,73 @@ public sealed class OpenAlAudioOutput : IDisposable
                 return;
             }
 
+            bool took = false;
             while (instance.PendingBufferCount < _bufferCount)
             {
-                _source.Read(_samples);
-                byte[] buffer = _buffers[_nextBuffer];
-                _nextBuffer = (_nextBuffer + 1) % _buffers.Length;
-                ConvertToPcm16(_samples, buffer);
+                if (_taken == Volatile.Read(ref _written) && !WaitForBlock())
+                {
+                    break;
+                }
+
+                byte[] buffer = _buffers[_taken % _buffers.Length];
                 instance.SubmitBuffer(buffer, 0, buffer.Length);
+                Volatile.Write(ref _taken, _taken + 1);
                 BuffersSubmitted++;
+                took = true;
+            }
+
+            _queuedOnDevice = instance.PendingBufferCount;
+            if (took)
+            {
+                _wake.Release();
             }
         }
+    }
+
+    // Only when the device drained two blocks in one frame (a long hitch) is the ring empty; the
+    // worker is asked and waited for briefly rather than mixing here. Past that the queue is left
+    // short and topped up next frame.
+    private bool WaitForBlock()
+    {
+        LateBlocks++;
+        _queuedOnDevice = _instance?.PendingBufferCount ?? 0;
+        _wake.Release();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var spin = default(SpinWait);
+        while (_taken == Volatile.Read(ref _written))
+        {
+            if (_mixer == null || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > 10)
+            {
+                return false;
+            }
+
+            spin.SpinOnce();
+        }
+
+        return true;
+    }
+
+    private void RunMixer()
+    {
+        while (!_stopping)
+        {
+            // one block ahead of what the device has queued: enough to ride out a frame that
+            // drains two, and no more, so a sound started now is not held back behind a long ring
+            while (!_stopping && _written - Volatile.Read(ref _taken) < _buffers.Length
+                && _written - Volatile.Read(ref _taken) + _queuedOnDevice <= _bufferCount)
+            {
+                MixBlock();
+            }
+
+            // woken as soon as the frame loop takes a block; the period only covers a missed wake
+            _wake.Wait(5);
+        }
+    }
+
+    private void MixBlock()
+    {
+        _source.Read(_samples);
+        ConvertToPcm16(_samples, _buffers[_written % _buffers.Length]);
+        Volatile.Write(ref _written, _written + 1);
     }
 }

@@ -41,4 +41,32 @@ public class AudioOutputTests
         string line = Assert.Single(logged);
         Assert.Contains("silent", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_mix_runs_on_the_output_thread_and_a_voice_started_from_the_frame_thread_is_heard()
+    {
+        using var temp = new TempFolder();
+        string wav = temp.Combine("out.wav");
+
+        ProbeResult result = Probe.Run(WaveDriver.Environment(temp.Path, wav), AudioVoiceProbe.Name);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("reads on the polling thread: 0\n", result.Stdout.Replace("\r", ""), StringComparison.Ordinal);
+        Assert.Contains("mixing thread is the output's: True", result.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("reads on the mixing thread: 0\n", result.Stdout.Replace("\r", ""), StringComparison.Ordinal);
+
+        // the voice starts after the first blocks were queued; past them it plays the 0.5 tone through
+        WavFile recording = WavFile.Read(wav);
+        int rate = recording.SampleRate;
+        Assert.True(recording.Samples.Length > rate, $"only {recording.Samples.Length} samples\n{result}");
+        ReadOnlySpan<float> later = recording.Samples.AsSpan(rate / 2, rate / 2);
+        double sum = 0;
+        foreach (float s in later)
+        {
+            sum += (double)s * s;
+        }
+
+        double rms = Math.Sqrt(sum / later.Length);
+        Assert.True(rms is > 0.30 and < 0.40, $"RMS {rms:F3}\n{result}");
+    }
 }

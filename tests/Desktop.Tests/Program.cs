@@ -13,7 +13,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Desktop.Tests window-scene OUT.png W H | host-scene OUT-FOLDER W H | host-input W H | window-input W H | audio-tone SECONDS");
+            Console.Error.WriteLine("usage: Desktop.Tests window-scene OUT.png W H | host-scene OUT-FOLDER W H | host-input W H | window-input W H | audio-tone SECONDS | audio-voice");
             return 2;
         }
 
@@ -26,6 +26,7 @@ public static class Program
                 HostInputProbe.Name => HostInputProbe.Run(args[1..]),
                 WindowInputProbe.Name => WindowInputProbe.Run(args[1..]),
                 AudioToneProbe.Name => AudioToneProbe.Run(args[1..]),
+                AudioVoiceProbe.Name => AudioVoiceProbe.Run(args[1..]),
                 _ => Unknown(args[0]),
             };
         }

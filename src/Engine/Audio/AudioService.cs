@@ -9,8 +9,8 @@ namespace Engine.Audio;
 /// <para>
 /// The desktop backend pulls <see cref="Output"/> (the mixer through the master limiter) and sets
 /// <see cref="OutputAttached"/>. When nothing is attached (headless runs, or no audio device),
-/// the service pulls the output itself at the end of each frame and throws it away, so voices
-/// and music still advance and end exactly as they would when heard.
+/// the service has the mixer mix each frame's share on a worker and throw it away, so voices and
+/// music still advance and end exactly as they would when heard, mostly off the frame.
 /// </para>
 /// </summary>
 public sealed class AudioService
@@ -19,7 +19,6 @@ public sealed class AudioService
 
     private readonly EngineContext _context;
     private readonly bool[] _claimed;
-    private float[] _scratch = new float[2048];
     private double _pumpDebt;
 
     internal AudioService(EngineContext context)
@@ -80,6 +79,7 @@ public sealed class AudioService
     /// </summary>
     internal void Dispose()
     {
+        Mixer.ClosePump();
         Mixer.StopAllVoices();
         Mixer.Music.Clip = null;
     }
@@ -87,20 +87,18 @@ public sealed class AudioService
     /// <summary>Called at the end of every frame with the unscaled frame time.</summary>
     internal void Tick(float unscaledDtSeconds)
     {
+        // the music's end and fade are looked at before this frame's share is mixed, so the mix
+        // can run while the next frame does; an end is seen a frame after it happened, as it is
+        // with a device, whose thread mixes when it likes
+        Mixer.Update(unscaledDtSeconds);
         if (!OutputAttached)
         {
             _pumpDebt += unscaledDtSeconds * AudioMixer.OutputSampleRate;
             var frames = (int)_pumpDebt;
             _pumpDebt -= frames;
-            while (frames > 0)
-            {
-                var n = Math.Min(frames, _scratch.Length / 2);
-                // nobody hears it, so the limiter in front of a device is not needed here
-                Mixer.Read(_scratch.AsSpan(0, n * 2));
-                frames -= n;
-            }
+            // nobody hears it, so the limiter in front of a device is not needed here
+            Mixer.MixAndDiscard(frames);
         }
-        Mixer.Update(unscaledDtSeconds);
     }
 
     private static AudioClip LoadClip(ResourceFile file)

@@ -12,12 +12,12 @@ namespace Engine.Audio;
 /// </remarks>
 public sealed class AudioVoice
 {
-    private readonly object _sync;
+    private readonly AudioMixer _mixer;
     private readonly SourceCore _core;
 
     internal AudioVoice(AudioMixer mixer, int index)
     {
-        _sync = mixer.Sync;
+        _mixer = mixer;
         Index = index;
         _core = new SourceCore(mixer, onMusicBus: false);
     }
@@ -31,12 +31,12 @@ public sealed class AudioVoice
     /// </summary>
     public AudioClip? Clip
     {
-        get { lock (_sync) return _core.Clip; }
+        get { lock (_mixer.Sync) return _core.Clip; }
         set
         {
             if (value is { IsStreamed: true })
                 throw new ArgumentException($"audio clip '{value.Name}' is streamed; only the music source plays streamed clips", nameof(value));
-            lock (_sync)
+            lock (_mixer.Sync)
             {
                 if (!ReferenceEquals(value, _core.Clip))
                     _core.SetClip(value, null);
@@ -47,55 +47,55 @@ public sealed class AudioVoice
     /// <summary>Start again from the first frame after the last, with no gap.</summary>
     public bool Loop
     {
-        get { lock (_sync) return _core.Loop; }
-        set { lock (_sync) _core.Loop = value; }
+        get { lock (_mixer.Sync) return _core.Loop; }
+        set { lock (_mixer.Sync) _core.Loop = value; }
     }
 
     /// <summary>Gain in [0, 1]; 1 by default. Changes are smoothed over a few milliseconds.</summary>
     public float Volume
     {
-        get { lock (_sync) return _core.Volume; }
+        get { lock (_mixer.Sync) return _core.Volume; }
         set
         {
             float v = SourceCore.CheckVolume(value);
-            lock (_sync) _core.Volume = v;
+            lock (_mixer.Sync) _core.Volume = v;
         }
     }
 
     /// <summary>Playback rate: 2 plays twice as fast and an octave up. In [0, 8]; 1 by default.</summary>
     public float Pitch
     {
-        get { lock (_sync) return _core.Pitch; }
+        get { lock (_mixer.Sync) return _core.Pitch; }
         set
         {
             float v = SourceCore.CheckPitch(value);
-            lock (_sync) _core.Pitch = v;
+            lock (_mixer.Sync) _core.Pitch = v;
         }
     }
 
     /// <summary>Silences the voice while it keeps playing (and keeps its place).</summary>
     public bool Mute
     {
-        get { lock (_sync) return _core.Mute; }
-        set { lock (_sync) _core.Mute = value; }
+        get { lock (_mixer.Sync) return _core.Mute; }
+        set { lock (_mixer.Sync) _core.Mute = value; }
     }
 
     /// <summary>Started and neither paused, stopped nor past its end.</summary>
     public bool IsPlaying
     {
-        get { lock (_sync) return _core.Playing; }
+        get { lock (_mixer.Sync) return _core.Playing; }
     }
 
     public bool IsPaused
     {
-        get { lock (_sync) return _core.Paused; }
+        get { lock (_mixer.Sync) return _core.Paused; }
     }
 
     /// <summary>Seconds into the clip while playing or paused (0 otherwise); setting it seeks.</summary>
     public float Time
     {
-        get { lock (_sync) return _core.Time; }
-        set { lock (_sync) _core.Time = value; }
+        get { lock (_mixer.Sync) return _core.Time; }
+        set { lock (_mixer.Sync) _core.Time = value; }
     }
 
     /// <summary>This voice's filter, disabled until enabled.</summary>
@@ -104,23 +104,23 @@ public sealed class AudioVoice
     /// <summary>Plays the clip from its start (restarting it if it was playing or paused). Does nothing without a clip.</summary>
     public void Play()
     {
-        lock (_sync) _core.Play();
+        lock (_mixer.Sync) _core.Play();
     }
 
     /// <summary>Holds the position; <see cref="UnPause"/> continues from it.</summary>
     public void Pause()
     {
-        lock (_sync) _core.Pause();
+        lock (_mixer.Sync) _core.Pause();
     }
 
     public void UnPause()
     {
-        lock (_sync) _core.UnPause();
+        lock (_mixer.Sync) _core.UnPause();
     }
 
     public void Stop()
     {
-        lock (_sync) _core.Stop();
+        lock (_mixer.Sync) _core.Stop();
     }
 
     internal bool MixInto(Span<float> mix, Span<float> scratch, int frames) => _core.MixInto(mix, scratch, frames);

@@ -25,7 +25,7 @@ public sealed class LowPassFilter
     // 2^(1/6)
     private const double GlideRatio = 1.122462048309373;
 
-    private readonly object _sync;
+    private readonly AudioMixer _mixer;
     private readonly double _sampleRate;
     private readonly double _openHz;
 
@@ -42,9 +42,9 @@ public sealed class LowPassFilter
     private double _xl1, _xl2, _yl1, _yl2;
     private double _xr1, _xr2, _yr1, _yr2;
 
-    internal LowPassFilter(object sync, int sampleRate)
+    internal LowPassFilter(AudioMixer mixer, int sampleRate)
     {
-        _sync = sync;
+        _mixer = mixer;
         _sampleRate = sampleRate;
         _openHz = 0.45 * sampleRate;
     }
@@ -52,31 +52,31 @@ public sealed class LowPassFilter
     /// <summary>Off by default; a disabled filter leaves the sound untouched.</summary>
     public bool Enabled
     {
-        get { lock (_sync) return _enabled; }
-        set { lock (_sync) _enabled = value; }
+        get { lock (_mixer.Sync) return _enabled; }
+        set { lock (_mixer.Sync) _enabled = value; }
     }
 
     /// <summary>Cut-off (−3 dB point at the default Q) in Hz; 5000 by default. Applied within [10 Hz, 0.45 × mix rate].</summary>
     public float CutoffHz
     {
-        get { lock (_sync) return _cutoffHz; }
+        get { lock (_mixer.Sync) return _cutoffHz; }
         set
         {
             if (!float.IsFinite(value) || value <= 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "cut-off must be a positive frequency");
-            lock (_sync) _cutoffHz = value;
+            lock (_mixer.Sync) _cutoffHz = value;
         }
     }
 
     /// <summary>Resonance; <see cref="DefaultQ"/> unless set. Applied within [0.1, 20].</summary>
     public float Q
     {
-        get { lock (_sync) return _q; }
+        get { lock (_mixer.Sync) return _q; }
         set
         {
             if (!float.IsFinite(value) || value <= 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Q must be positive");
-            lock (_sync) _q = value;
+            lock (_mixer.Sync) _q = value;
         }
     }
 

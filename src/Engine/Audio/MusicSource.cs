@@ -15,7 +15,7 @@ namespace Engine.Audio;
 /// </remarks>
 public sealed class MusicSource
 {
-    private readonly object _sync;
+    private readonly AudioMixer _mixer;
     private readonly SourceCore _core;
     private readonly float[] _chunk = new float[VorbisStream.ChunkFrames * 2];
     private readonly MusicDecoder _decoder = new();
@@ -30,7 +30,7 @@ public sealed class MusicSource
 
     internal MusicSource(AudioMixer mixer)
     {
-        _sync = mixer.Sync;
+        _mixer = mixer;
         _core = new SourceCore(mixer, onMusicBus: true);
     }
 
@@ -44,10 +44,10 @@ public sealed class MusicSource
     /// <summary>The clip to play. Assigning a different clip stops the music.</summary>
     public AudioClip? Clip
     {
-        get { lock (_sync) return _core.Clip; }
+        get { lock (_mixer.Sync) return _core.Clip; }
         set
         {
-            lock (_sync)
+            lock (_mixer.Sync)
             {
                 if (ReferenceEquals(value, _core.Clip))
                     return;
@@ -61,10 +61,10 @@ public sealed class MusicSource
 
     public bool Loop
     {
-        get { lock (_sync) return _core.Loop; }
+        get { lock (_mixer.Sync) return _core.Loop; }
         set
         {
-            lock (_sync)
+            lock (_mixer.Sync)
             {
                 _core.Loop = value;
                 if (_stream != null)
@@ -76,11 +76,11 @@ public sealed class MusicSource
     /// <summary>Gain in [0, 1]; 1 by default. Setting it cancels a running fade.</summary>
     public float Volume
     {
-        get { lock (_sync) return _core.Volume; }
+        get { lock (_mixer.Sync) return _core.Volume; }
         set
         {
             float v = SourceCore.CheckVolume(value);
-            lock (_sync)
+            lock (_mixer.Sync)
             {
                 _fading = false;
                 _core.Volume = v;
@@ -91,43 +91,43 @@ public sealed class MusicSource
     /// <summary>Playback rate in [0, 8]; 1 by default.</summary>
     public float Pitch
     {
-        get { lock (_sync) return _core.Pitch; }
+        get { lock (_mixer.Sync) return _core.Pitch; }
         set
         {
             float v = SourceCore.CheckPitch(value);
-            lock (_sync) _core.Pitch = v;
+            lock (_mixer.Sync) _core.Pitch = v;
         }
     }
 
     public bool Mute
     {
-        get { lock (_sync) return _core.Mute; }
-        set { lock (_sync) _core.Mute = value; }
+        get { lock (_mixer.Sync) return _core.Mute; }
+        set { lock (_mixer.Sync) _core.Mute = value; }
     }
 
     public bool IsPlaying
     {
-        get { lock (_sync) return _core.Playing; }
+        get { lock (_mixer.Sync) return _core.Playing; }
     }
 
     public bool IsPaused
     {
-        get { lock (_sync) return _core.Paused; }
+        get { lock (_mixer.Sync) return _core.Paused; }
     }
 
     /// <summary>True while a fade started by <see cref="FadeTo"/> has not reached its target.</summary>
     public bool IsFading
     {
-        get { lock (_sync) return _fading; }
+        get { lock (_mixer.Sync) return _fading; }
     }
 
     /// <summary>Seconds into the clip while playing or paused (0 otherwise); setting it seeks.</summary>
     public float Time
     {
-        get { lock (_sync) return _core.Time; }
+        get { lock (_mixer.Sync) return _core.Time; }
         set
         {
-            lock (_sync)
+            lock (_mixer.Sync)
             {
                 if (!_core.IsStarted)
                     return;
@@ -151,7 +151,7 @@ public sealed class MusicSource
     /// <summary>Plays the clip from its start. Does nothing without a clip.</summary>
     public void Play()
     {
-        lock (_sync)
+        lock (_mixer.Sync)
         {
             _stream?.Begin(0, _core.Loop);
             _finishPending = false;
@@ -162,17 +162,17 @@ public sealed class MusicSource
 
     public void Pause()
     {
-        lock (_sync) _core.Pause();
+        lock (_mixer.Sync) _core.Pause();
     }
 
     public void UnPause()
     {
-        lock (_sync) _core.UnPause();
+        lock (_mixer.Sync) _core.UnPause();
     }
 
     public void Stop()
     {
-        lock (_sync)
+        lock (_mixer.Sync)
         {
             _core.Stop();
             _finishPending = false;
@@ -187,7 +187,7 @@ public sealed class MusicSource
     public void FadeTo(float targetVolume, float seconds)
     {
         float target = SourceCore.CheckVolume(targetVolume);
-        lock (_sync)
+        lock (_mixer.Sync)
         {
             if (!(seconds > 0f))
             {
@@ -210,6 +210,12 @@ public sealed class MusicSource
     }
 
     /// <summary>Under the lock: advances the fade; true when an end is due to be announced.</summary>
+    /// <summary>
+    /// Whether <see cref="Advance"/> could change anything: a fade runs, or a clip that does not
+    /// loop may end. Main thread only, without the lock: the mix changes none of what it reads.
+    /// </summary>
+    internal bool MayChangeInUpdate => _fading || _finishPending || (_core.Clip != null && !_core.Loop);
+
     internal bool Advance(float unscaledDtSeconds)
     {
         if (_fading)

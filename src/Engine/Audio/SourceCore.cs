@@ -21,7 +21,7 @@ internal sealed class SourceCore
         _mixer = mixer;
         _onMusicBus = onMusicBus;
         Cursor = new ClipCursor();
-        Filter = new LowPassFilter(mixer.Sync, AudioMixer.OutputSampleRate);
+        Filter = new LowPassFilter(mixer, AudioMixer.OutputSampleRate);
     }
 
     public ClipCursor Cursor { get; }

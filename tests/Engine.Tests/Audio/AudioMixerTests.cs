@@ -113,6 +113,7 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer(4);
         AudioClip clip = Sine("s", 700, 0.9f, 0.01);
+        AudioClip other = Sine("t", 300, 0.9f, 0.02);
         mixer.Music.Clip = Wiggle("m", 2000);
         mixer.Music.Loop = true;
         mixer.Music.Play();
@@ -142,13 +143,28 @@ public class AudioMixerTests
         for (int i = 0; i < 20000; i++)
         {
             AudioVoice voice = mixer.Voices[i % 4];
-            voice.Clip = clip;
+            voice.Clip = i % 13 == 0 ? other : clip;
             voice.Volume = i % 7 / 6f;
+            voice.Pitch = 0.5f + i % 9 * 0.25f;
+            voice.Loop = i % 3 == 0;
+            voice.Mute = i % 17 == 0;
+            voice.LowPass.Enabled = i % 2 == 0;
+            voice.LowPass.CutoffHz = 300 + i % 5000;
             voice.Play();
             if (i % 5 == 0)
                 voice.Stop();
+            else if (i % 7 == 0)
+                voice.Pause();
+            else if (i % 7 == 1)
+                voice.UnPause();
+            if (i % 19 == 0)
+                voice.Time = i % 10 * 0.001f;
+            _ = voice.IsPlaying;
+            mixer.EffectsLevel = i % 4 / 3f;
             mixer.Music.LowPass.CutoffHz = 200 + i % 3000;
             mixer.Music.LowPass.Enabled = i % 11 < 5;
+            if (i % 100 == 0)
+                mixer.Music.FadeTo(i % 200 == 0 ? 0.2f : 1f, 0.05f);
             mixer.Update(0.001f);
         }
         stop.Set();
