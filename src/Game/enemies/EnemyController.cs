@@ -134,7 +134,9 @@ public class EnemyController : Component
         {
             bulletCollider.GetComponentInParent<BulletBehaviour>()?.OnEnemyKill();
             GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Bullet);
-            Engine.Resources.Instantiate(SmokeParticlesPath, bulletPosition, 0f);
+            // a kill's smoke comes from a pool, so a kill frame builds no new object
+            if (Engine.Resources.Load<Template>(SmokeParticlesPath) is { } smoke)
+                global::Engine.Particles.EffectPool.Spawn(smoke, bulletPosition, 0f);
             AudioController.instance?.Play(BulletKillSound);
         }
         var velocity = bulletCollider.AttachedRigidbody?.Velocity ?? Vector2.Zero;
