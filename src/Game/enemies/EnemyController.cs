@@ -111,8 +111,12 @@ public class EnemyController : Component
             return;
         if (!isDead)
             GameActions.OnEnemyDeathWithCause?.Invoke(this, layer == GameData.ENEMY_LAYER ? DeathCause.OtherEnemy : DeathCause.OtherObject);
+        var dying = !isDead;
         EnableWounds(true);
         EnableRagdoll();
+        // the limbs take the knock; the root then gets the blow's fling as it is
+        if (dying)
+            KnockDown(contact.Normal, contact.Point);
         ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
     }
 
@@ -120,7 +124,8 @@ public class EnemyController : Component
     public void OnBulletHitEnemy(Collider2D bulletCollider)
     {
         var bulletPosition = bulletCollider.Transform.Position;
-        if (!isDead)
+        var dying = !isDead;
+        if (dying)
         {
             bulletCollider.GetComponentInParent<BulletBehaviour>()?.OnEnemyKill();
             GameActions.OnEnemyDeathWithCause?.Invoke(this, DeathCause.Bullet);
@@ -132,6 +137,8 @@ public class EnemyController : Component
         EnableRagdoll();
         EnableWounds(false);
         ragdoll?.AddForceAtPosition(force, bulletPosition);
+        if (dying)
+            KnockDown(velocity, bulletPosition);
     }
 
     /// <summary>An explosion reached the enemy; the exploding object does the pushing.</summary>
@@ -146,6 +153,7 @@ public class EnemyController : Component
     /// <summary>A deadly saw at <paramref name="position"/> touched the enemy; every touch flings the body again.</summary>
     public void HitByDeadlySaw(Vector2 position, float hitForce)
     {
+        var dying = !isDead;
         if (ragdoll is null || !ragdoll.RagdollEnabled)
         {
             if (!isDead)
@@ -154,8 +162,27 @@ public class EnemyController : Component
         }
         var away = Transform.Position - position;
         var direction = away.LengthSquared() > 0f ? Vector2.Normalize(away) : Vector2.Zero;
+        if (dying)
+            KnockDown(away, position);
         ragdoll?.ApplyRootVelocity(direction * hitForce);
         EnableWounds(false);
+    }
+
+    /// <summary>
+    /// The knock of death (see <see cref="Ragdoll2D.Topple"/>): the body falls the way the blow
+    /// travels; a blow from nearly straight above or below sends it away from the side it struck.
+    /// </summary>
+    private void KnockDown(Vector2 blow, Vector2 at)
+    {
+        if (ragdoll is null)
+            return;
+        var side = blow.X;
+        if (MathF.Abs(blow.X) < 0.25f * blow.Length())
+        {
+            var middle = ragdoll.ragdollBones.Count > 0 ? ragdoll.ragdollBones[0].Transform.Position.X : Transform.Position.X;
+            side = middle - at.X;
+        }
+        ragdoll.Topple(Transform.Position, side == 0f ? 1f : side);
     }
 
     public void EnableRagdoll()

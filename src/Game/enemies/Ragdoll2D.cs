@@ -10,10 +10,20 @@ namespace Game.Enemies;
 /// (parents first, as gathered) and shrinks the root's box to a tenth, so the limbs carry the corpse;
 /// <see cref="DisableRagdoll"/> gives the root box back its exact former size and puts every limb back
 /// at its creation pose. Both do nothing when the ragdoll already is in the state asked for.
+/// <para>A corpse left to gravity alone stands: the legs are columns with flat feet a hand apart, and
+/// the push of a bolt (a force for one step) hardly moves a body of this mass, so the limbs bend a
+/// little and the goblin stays on its feet, or splays its legs to the hinges' stops and stands as a
+/// rigid trestle. <see cref="Topple"/> is the knock of death that puts it down: the whole body is set
+/// turning about its feet, as one piece, to the side the blow came from, so it falls like a felled
+/// tree and the hinges fold it on the ground. The turn is added to what the limbs already move with,
+/// so the blow's own push and whatever else strikes the body keep their part.</para>
 /// </summary>
 public class Ragdoll2D : Component
 {
     public const float RootColliderShrink = 0.1f;
+
+    /// <summary>How fast the knock of death turns the body about its feet, degrees per second.</summary>
+    public const float ToppleSpin = 150f;
 
     public List<RagdollBone> ragdollBones = [];
     public Rigidbody2D? rootBone;
@@ -56,6 +66,36 @@ public class Ragdoll2D : Component
         foreach (var bone in ragdollBones)
             bone.DisableBone();
         ragdollEnabled = false;
+    }
+
+    /// <summary>
+    /// Sets the loose body turning about <paramref name="feet"/> at <see cref="ToppleSpin"/>, falling
+    /// towards +x for a positive <paramref name="side"/> and towards -x for a negative one; nothing
+    /// while the ragdoll is off.
+    /// </summary>
+    public void Topple(Vector2 feet, float side)
+    {
+        if (!ragdollEnabled || side == 0f)
+            return;
+        // clockwise (negative) turns the top towards +x
+        var spin = -MathF.Sign(side) * ToppleSpin;
+        var omega = spin * Mathf.Deg2Rad;
+        if (EngineObject.IsAlive(rootBone))
+            Turn(rootBone!, feet, omega, spin);
+        foreach (var bone in ragdollBones)
+        {
+            if (bone.boneRigidBody is { } body && body != rootBone)
+                Turn(body, feet, omega, spin);
+        }
+    }
+
+    private static void Turn(Rigidbody2D body, Vector2 feet, float omega, float spin)
+    {
+        if (body.IsKinematic)
+            return;
+        var r = body.WorldCenterOfMass - feet;
+        body.Velocity += new Vector2(-r.Y, r.X) * omega;
+        body.AngularVelocity += spin;
     }
 
     public void ApplyRootVelocity(Vector2 velocity)

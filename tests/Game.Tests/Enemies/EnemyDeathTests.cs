@@ -203,4 +203,30 @@ public sealed class EnemyDeathTests
         foreach (var bone in enemy.ragdoll.ragdollBones)
             Assert.True(bone.boneRigidBody!.Velocity.X < 0f, bone.Name);
     }
+
+    // (where the bolt starts, where it flies, which way the body must fall: +1 towards +x)
+    [Theory]
+    [InlineData(-2f, 1.1f, 1f, 0f, 1)]
+    [InlineData(2f, 1.1f, -1f, 0f, -1)]
+    [InlineData(-1.5f, 2.6f, 1f, -1f, 1)]
+    // straight down just left of the middle: away from the struck side
+    [InlineData(-0.12f, 4f, 0f, -1f, 1)]
+    [InlineData(0.12f, 4f, 0f, -1f, -1)]
+    public void A_bolt_kill_knocks_the_body_down_the_way_the_blow_travels(float x, float y, float dx, float dy, int side)
+    {
+        using var game = new GameHost();
+        EnemyScene.Floor();
+        var enemy = EnemyScene.Spawn(game, EnemyScene.GoblinBig);
+        game.Step();
+
+        EnemyScene.Bullet(new Vector2(x, y), new Vector2(dx, dy));
+        Assert.True(game.Host.RunUntil(() => enemy.IsDead, maxFrames: 60));
+        game.Step(120);
+
+        // a body lying on its side: the torso turned far from upright, the top of it on the side of the fall
+        var torso = enemy.ragdoll!.ragdollBones[0].Transform;
+        Assert.True(MathF.Abs(torso.Rotation) > 60f, $"torso at {torso.Rotation:0}°");
+        Assert.Equal(side, -MathF.Sign(torso.Rotation));
+        Assert.True(enemy.ragdoll.ragdollBones[1].Transform.Position.Y < 0.8f, "the head stays up");
+    }
 }

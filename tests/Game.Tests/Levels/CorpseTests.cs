@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Core;
 using Game.Enemies;
 using Playtest;
 
@@ -9,11 +10,17 @@ namespace Game.Tests.Levels;
 /// <summary>
 /// Every shipped level replays its solution; every enemy it kills must turn loose: each jointed
 /// limb ends on a body of its own on a working hinge, and the limbs move about the torso after the
-/// death (they bend at their hinges) instead of holding the pose of the living enemy.
+/// death (they bend at their hinges) instead of holding the pose of the living enemy. One killed by a
+/// bolt must be down <see cref="LyingAfterFrames"/> after its death: its torso turned well away from
+/// upright (a body that fell against a wall leans on it by a few tens of degrees, one left standing
+/// keeps within a degree or two), or its head brought down to half the height it had over its feet.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class CorpseTests
 {
+    public const int LyingAfterFrames = 180;
+    public const float LyingTilt = 25f;
+
     public static TheoryData<int> ShippedLevels() => LevelSolutionsTests.ShippedLevels();
 
     [Theory]
@@ -25,25 +32,57 @@ public sealed class CorpseTests
         var atDeath = new Dictionary<EnemyController, Vector2[]>();
         var largest = new Dictionary<EnemyController, float>();
         var loose = new List<string>();
+        var byBolt = new HashSet<EnemyController>();
+        var deathFrame = new Dictionary<EnemyController, int>();
+        var standingHead = new Dictionary<EnemyController, float>();
+        var standing = new List<string>();
+        Action<EnemyController, DeathCause> cause = (enemy, how) =>
+        {
+            if (how == DeathCause.Bullet)
+                byBolt.Add(enemy);
+        };
         try
         {
-            LevelRunner.Run(solution, folder, afterFrame: session =>
+            using var session = new LevelSession(level, folder)
             {
-                foreach (var enemy in session.Engine.FindAll<EnemyController>())
+                AfterFrame = s =>
                 {
-                    if (!enemy.isDead || enemy.ragdoll is not { } ragdoll)
-                        continue;
-                    var poses = Poses(ragdoll);
-                    if (!atDeath.TryGetValue(enemy, out var first))
+                    foreach (var enemy in s.Engine.FindAll<EnemyController>())
                     {
-                        atDeath[enemy] = poses;
-                        largest[enemy] = 0f;
-                        continue;
+                        if (enemy.ragdoll is not { } ragdoll || ragdoll.ragdollBones.Count < 2)
+                            continue;
+                        if (!enemy.isDead)
+                        {
+                            standingHead[enemy] = HeadHeight(ragdoll);
+                            continue;
+                        }
+                        var poses = Poses(ragdoll);
+                        if (!atDeath.TryGetValue(enemy, out var first))
+                        {
+                            atDeath[enemy] = poses;
+                            largest[enemy] = 0f;
+                            deathFrame[enemy] = s.Frame;
+                            continue;
+                        }
+                        for (var i = 0; i < poses.Length; i++)
+                            largest[enemy] = MathF.Max(largest[enemy], Vector2.Distance(poses[i], first[i]));
+                        if (s.Frame - deathFrame[enemy] == LyingAfterFrames && byBolt.Contains(enemy))
+                        {
+                            var tilt = MathF.Abs(Mathf.DeltaAngle(0f, ragdoll.ragdollBones[0].Transform.Rotation));
+                            var head = HeadHeight(ragdoll);
+                            if (tilt < LyingTilt && head > 0.5f * standingHead[enemy])
+                                standing.Add($"{enemy.GameObject.Name}: torso {tilt:0}° from upright, head {head:0.00} u over its lowest limb (standing {standingHead[enemy]:0.00})");
+                        }
                     }
-                    for (var i = 0; i < poses.Length; i++)
-                        largest[enemy] = MathF.Max(largest[enemy], Vector2.Distance(poses[i], first[i]));
-                }
-            });
+                },
+            };
+            // the game's statics are set up with the session
+            GameActions.OnEnemyDeathWithCause += cause;
+            LevelRunner.Run(session, solution);
+            // the level may be decided before its last corpse has settled
+            var last = deathFrame.Count == 0 ? session.Frame : deathFrame.Values.Max();
+            while (session.Frame <= last + LyingAfterFrames)
+                session.Step();
             foreach (var enemy in atDeath.Keys)
             {
                 foreach (var bone in enemy.ragdoll!.ragdollBones)
@@ -58,13 +97,25 @@ public sealed class CorpseTests
         }
         finally
         {
+            GameActions.OnEnemyDeathWithCause -= cause;
             Directory.Delete(folder, recursive: true);
         }
 
         // whether the level is won at all is the solution test's business
         Assert.Empty(loose);
+        Assert.Empty(standing);
         foreach (var (enemy, moved) in largest)
             Assert.True(moved > 0.03f, $"{enemy.GameObject.Name}: its limbs moved at most {moved:0.000} u about the torso after its death");
+    }
+
+    // the head's pivot over the lowest limb pivot: the feet while standing, the ground once lying
+    private static float HeadHeight(Ragdoll2D ragdoll)
+    {
+        var bones = ragdoll.ragdollBones;
+        var lowest = float.MaxValue;
+        foreach (var bone in bones)
+            lowest = MathF.Min(lowest, bone.Transform.TransformPoint(new Vector2(0f, -0.3f)).Y);
+        return bones[1].Transform.Position.Y - lowest;
     }
 
     // a point on each limb in the torso's frame: limbs that still hold the living pose keep them
