@@ -19,6 +19,13 @@ public abstract class Collider2D : Component
     /// <summary>A trigger reports enter/exit instead of contacts and does not push anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>
+    /// For a trigger that acts on the motion of what enters it (it turns or moves it): a fast body
+    /// that would cross it and strike something solid within one step is held inside it until the
+    /// entry is reported, so the trigger sees the body as it arrived rather than after its bounce.
+    /// </summary>
+    public bool HoldsFastBodies;
+
     /// <summary>Coulomb friction; two colliders combine as the square root of the product.</summary>
     public float Friction = 0.4f;
 

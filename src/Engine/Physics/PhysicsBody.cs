@@ -63,6 +63,10 @@ internal sealed class PhysicsBody
     public bool Placed;
     public AVector2 PlacedCenter;
 
+    // slowed this step so that it ends inside a trigger short of what it would touch
+    public float? SweepVelocityScale;
+    public int TriggerWaits;
+
     public void RecordSynced()
     {
         SyncedPosition = Transform.Position;

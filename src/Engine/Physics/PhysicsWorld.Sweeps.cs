@@ -21,13 +21,18 @@ public sealed partial class PhysicsWorld
     // placed this far inside the solver's contact margin, so the contact surely begins
     private const float TouchDepth = 0.002f;
 
+    // steps a fast body is held at a trigger before a wall while the trigger reports it
+    private const int MaxTriggerWaits = 3;
+
     private readonly RayCastReportFixtureDelegate _sweepCallback;
     private readonly QueryReportFixtureDelegate _castCallback;
     private readonly List<Fixture> _castCandidates = new();
     private bool _castFixedOnly;
     private Body? _sweepBody;
     private Fixture? _sweepFixture;
+    private bool _castTriggers;
     private AVector2 _sweepEnd;
+    private float _sweepRadius;
     private readonly List<Collider2D> _sweepHits = new();
 
     /// <summary>The solid circle a fast body sweeps with, or null when it has none (the library then sweeps it).</summary>
@@ -55,6 +60,8 @@ public sealed partial class PhysicsWorld
             if (!pb.SweepThisStep)
                 continue;
             pb.Placed = false;
+            var waits = pb.TriggerWaits;
+            pb.TriggerWaits = 0;
             var body = pb.Body;
             var circle = SweptCircle(pb);
             body.IgnoreCCD = circle is not null;
@@ -71,6 +78,19 @@ public sealed partial class PhysicsWorld
             var reach = FirstTouch(circle, start, dir, length, shape.Radius);
             if (reach is not { } d)
                 continue;
+            // a trigger on the way to the touch that holds fast bodies (a portal before a wall) must see the body
+            // as it arrives, not after the bounce: the step ends inside that trigger, and the next
+            // one barely moves it while the overlap is reported; a few steps at most, should a
+            // trigger never report it
+            if (waits < MaxTriggerWaits
+                && FirstUnreportedTrigger(circle, start, dir, MathF.Min(length, d), shape.Radius) is { } e && e < d)
+            {
+                var scale = MathF.Min(length, e + TouchDepth) / length;
+                pb.SweepVelocityScale = scale;
+                pb.TriggerWaits = waits + 1;
+                body.LinearVelocity = v * scale;
+                continue;
+            }
             var move = dir * MathF.Min(length, d + TouchDepth);
             var p = body.Position + move.ToAether();
             body.SetTransformIgnoreContacts(ref p, body.Rotation);
@@ -78,6 +98,48 @@ public sealed partial class PhysicsWorld
             pb.PlacedCenter = body.WorldCenter;
             _needsPairFlush = true;
         }
+    }
+
+    /// <summary>
+    /// How far the circle can move along the path before it overlaps a trigger it has not been
+    /// reported in yet (0 when it overlaps one already), within <paramref name="length"/>; null when
+    /// none lies on the way.
+    /// </summary>
+    private float? FirstUnreportedTrigger(Fixture mover, Vector2 start, Vector2 dir, float length, float radius)
+    {
+        if (mover.Tag is not Collider2D own)
+            return null;
+        var end = start + dir * length;
+        var margin = radius + nkast.Aether.Physics2D.Settings.PolygonRadius;
+        var aabb = new AABB(
+            new AVector2(MathF.Min(start.X, end.X) - margin, MathF.Min(start.Y, end.Y) - margin),
+            new AVector2(MathF.Max(start.X, end.X) + margin, MathF.Max(start.Y, end.Y) + margin));
+        _sweepFixture = mover;
+        _castTriggers = true;
+        _castCandidates.Clear();
+        _world.QueryAABB(_castCallback, ref aabb);
+        _castTriggers = false;
+        _sweepFixture = null;
+        float? best = null;
+        foreach (var f in _castCandidates)
+        {
+            if (f.Tag is not Collider2D trigger || !trigger.HoldsFastBodies || _ledger.HasPair(own, trigger))
+                continue;
+            if (Cast(f, start, dir, length, radius) is { } hit && (best is null || hit < best))
+                best = hit;
+        }
+        _castCandidates.Clear();
+        return best;
+    }
+
+    /// <summary>A body slowed to end its step inside a trigger gets its own speed back.</summary>
+    private static void RestoreSweptVelocity(PhysicsBody pb)
+    {
+        if (pb.SweepVelocityScale is not { } scale)
+            return;
+        pb.SweepVelocityScale = null;
+        var v = pb.Body.LinearVelocity;
+        pb.Body.LinearVelocity = new AVector2(v.X / scale, v.Y / scale);
     }
 
     /// <summary>
@@ -140,7 +202,7 @@ public sealed partial class PhysicsWorld
     private bool OnCastCandidate(Fixture fixture)
     {
         var own = _sweepFixture!;
-        if (fixture.IsSensor || fixture.Body == own.Body || fixture.Body.Enabled == false
+        if (fixture.IsSensor != _castTriggers || fixture.Body == own.Body || fixture.Body.Enabled == false
             || (_castFixedOnly && fixture.Body.BodyType == BodyType.Dynamic))
             return true;
         if ((fixture.CollidesWith & own.CollisionCategories) == 0 || (own.CollidesWith & fixture.CollisionCategories) == 0)
@@ -307,6 +369,7 @@ public sealed partial class PhysicsWorld
         _sweepBody = body;
         _sweepFixture = mover._fixtures[0];
         _sweepEnd = p1;
+        _sweepRadius = mover.IsTrigger ? 0f : SweptCircle(pb)?.Shape is CircleShape sc ? sc.Radius : 0f;
         _sweepHits.Clear();
         var from = pb.PreStepCenter;
         if (pb.Placed)
@@ -333,6 +396,48 @@ public sealed partial class PhysicsWorld
         pb.Placed = false;
     }
 
+    /// <summary>Whether a circle of <paramref name="radius"/> at <paramref name="centre"/> overlaps the shape as it stands now.</summary>
+    private static bool Overlaps(Fixture fixture, Vector2 centre, float radius)
+    {
+        if (radius <= 0f)
+            return false;
+        var body = fixture.Body;
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+            {
+                var local = circle.Position;
+                var c = body.GetWorldPoint(ref local).ToNumerics();
+                return Vector2.Distance(centre, c) < circle.Radius + radius;
+            }
+            case PolygonShape polygon:
+            {
+                var vertices = polygon.Vertices;
+                var n = vertices.Count;
+                for (var i = 0; i < n; i++)
+                {
+                    var lv = vertices[i];
+                    var lw = vertices[(i + 1) % n];
+                    var a = body.GetWorldPoint(ref lv).ToNumerics();
+                    var b = body.GetWorldPoint(ref lw).ToNumerics();
+                    if (SegmentDistance(centre, a, b) < polygon.Radius + radius)
+                        return true;
+                }
+                return false;
+            }
+            case EdgeShape edge:
+            {
+                var l1 = edge.Vertex1;
+                var l2 = edge.Vertex2;
+                var a = body.GetWorldPoint(ref l1).ToNumerics();
+                var b = body.GetWorldPoint(ref l2).ToNumerics();
+                return SegmentDistance(centre, a, b) < edge.Radius + radius;
+            }
+            default:
+                return false;
+        }
+    }
+
     private static bool Straight(AVector2 v0, AVector2 v1)
     {
         var dot = v0.X * v1.X + v0.Y * v1.Y;
@@ -355,8 +460,9 @@ public sealed partial class PhysicsWorld
             return -1f;
         if ((fixture.CollidesWith & own.CollisionCategories) == 0 || (own.CollidesWith & fixture.CollisionCategories) == 0)
             return -1f;
-        // still inside at the end of the step: the ordinary contact reports that one
-        if (fixture.TestPoint(ref _sweepEnd))
+        // still overlapping it at the end of the step: the ordinary contact reports that one
+        // (a trigger that holds fast bodies is sure to see the overlap: it keeps the body there)
+        if (fixture.TestPoint(ref _sweepEnd) || (c.HoldsFastBodies && Overlaps(fixture, _sweepEnd.ToNumerics(), _sweepRadius)))
             return -1f;
         if (!_sweepHits.Contains(c))
             _sweepHits.Add(c);

@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld
             var body = pb.Body;
             if (pb.RestoreVelocity)
                 FinishMove(pb);
+            RestoreSweptVelocity(pb);
             if (pb.ImplicitFor is not null || body.BodyType == BodyType.Static || !body.Enabled)
                 continue;
             if (pb.SweepThisStep)

@@ -2,15 +2,17 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Props;
 
 namespace Game.Play;
 
 /// <summary>
 /// The aim line. It starts at this object and runs along its downward axis (the aimer sits on the
-/// arm), bending only at prismatic walls, the way those walls turn a bullet (off the face it
-/// meets): at most <see cref="MaxReflections"/> bends, then it runs <see cref="RayLength"/> units
-/// on. It ends at the first plain wall it meets, or where the main camera's view ends, so it never
-/// runs on through the level's frame or past the level into the window's margins.
+/// arm), bending where the bolt will: through prismatic walls, off a solid prism's face, at a
+/// deflector, and from a portal out of its twin (that jump is not drawn): at most
+/// <see cref="MaxReflections"/> bends, then it runs <see cref="RayLength"/> units on. It ends at the
+/// first plain wall it meets, or where the main camera's view ends, so it never runs on through the
+/// level's frame or past the level into the window's margins.
 /// </summary>
 public class InputAimer : Component
 {
@@ -22,14 +24,13 @@ public class InputAimer : Component
     /// <summary>Layers of the prismatic walls; 0 means the "Prism" layer.</summary>
     public int prismMask;
 
-    public RaycastHit2D[] hits = new RaycastHit2D[2];
-
     /// <summary>Layers of the walls that end the line; 0 (the default) means every layer a bullet can bounce off except the prisms.</summary>
     public int wallMask;
 
-    private readonly RaycastHit2D[] _wallHits = new RaycastHit2D[4];
-
     private readonly Vector2[] _points = new Vector2[MaxReflections + 2];
+    private readonly PathPoint[] _trace = new PathPoint[MaxReflections + 2];
+    // the piece from point i is not drawn: the bolt goes into a portal there and out of its twin
+    private readonly bool[] _jump = new bool[MaxReflections + 2];
     private int _count;
 
     // a bend drawn as one stroke skews its dots into streaks, so after the first piece (drawn by
@@ -48,7 +49,7 @@ public class InputAimer : Component
         if (lineRenderer is not null)
             lineRenderer.Enabled = true;
         for (var k = 0; k < _pieces.Count; k++)
-            _pieces[k].Enabled = k + 2 < _count;
+            _pieces[k].Enabled = k + 2 < _count && !_jump[k + 1];
     }
 
     public void DisableAimTarget()
@@ -87,7 +88,7 @@ public class InputAimer : Component
             piece.StartColor = Color.Lerp(_startColor, _endColor, t0);
             piece.EndColor = Color.Lerp(_startColor, _endColor, t1);
             if (i > 0)
-                piece.Enabled = _shown;
+                piece.Enabled = _shown && !_jump[i];
         }
         for (var k = Math.Max(0, _count - 2); k < _pieces.Count; k++)
             _pieces[k].Enabled = false;
@@ -96,37 +97,18 @@ public class InputAimer : Component
     /// <summary>Fills <paramref name="points"/> with the aim line and returns its point count.</summary>
     public int BuildPath(Span<Vector2> points)
     {
-        var count = StopAtWall(points, BuildRay(points));
-        return Engine.MainCamera is { } camera ? ClipToView(points, count, camera) : count;
-    }
-
-    /// <summary>
-    /// Cuts the path where it first meets a wall that is not a prism (any body that does not
-    /// move): the line does not show bounces off plain walls, so it ends there instead of running
-    /// through the level's frame. Props, enemies and the wizard do not stop it.
-    /// </summary>
-    private int StopAtWall(Span<Vector2> points, int count)
-    {
-        if (wallMask == 0)
-            return count;
-        var physics = Engine.Physics;
-        for (var i = 1; i < count; i++)
+        // the same rules the props apply to the bolt: a prismatic wall mirrors it on its centre line,
+        // a solid prism turns it off the face it strikes, a deflector sends it its own way, a portal
+        // carries it to its twin; the first plain wall ends the line
+        var trace = _trace.AsSpan(0, Math.Min(points.Length, _trace.Length));
+        var count = BulletPathPrediction.Trace(Engine.Physics, Transform.Position, -Transform.Up, trace,
+            prismMask | wallMask, 0f, RayLength, wallMask & ~prismMask);
+        for (var i = 0; i < count; i++)
         {
-            var from = points[i - 1];
-            var segment = points[i] - from;
-            var length = segment.Length();
-            if (length <= 0f)
-                continue;
-            var n = physics.RaycastNonAlloc(from, segment / length, length, _wallHits, wallMask);
-            for (var k = 0; k < n; k++)
-            {
-                if (_wallHits[k].Collider?.AttachedRigidbody is { BodyType: RigidbodyType2D.Dynamic })
-                    continue;
-                points[i] = _wallHits[k].Point;
-                return i + 1;
-            }
+            points[i] = trace[i].Position;
+            _jump[i] = trace[i].Bend == PathBend.PortalEntry;
         }
-        return count;
+        return Engine.MainCamera is { } camera ? ClipToView(points, count, camera) : count;
     }
 
     /// <summary>
@@ -165,41 +147,6 @@ public class InputAimer : Component
 
     private static bool Inside(Vector2 p, Vector2 min, Vector2 max) =>
         p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
-
-    private int BuildRay(Span<Vector2> points)
-    {
-        var physics = Engine.Physics;
-        var origin = Transform.Position;
-        var direction = -Transform.Up;
-        var n = physics.RaycastNonAlloc(origin, direction, RayLength, hits, prismMask, includeTriggers: true);
-        points[0] = origin;
-        if (n == 0)
-        {
-            points[1] = origin + direction * RayLength;
-            return 2;
-        }
-
-        var count = 1;
-        var hit = hits[0];
-        var lastStart = hit.Point;
-        for (var i = 1; ; i++)
-        {
-            points[count++] = hit.Point;
-            // the bullet bounces off the face it strikes: a prism's long faces lie along its up
-            // axis, but its ends turn a bullet sideways, and the line must show that too
-            var normal = hit.Normal;
-            direction -= 2f * Vector2.Dot(direction, normal) * normal;
-            lastStart = hit.Point;
-            n = physics.RaycastNonAlloc(hit.Point, direction, RayLength, hits, prismMask, includeTriggers: true);
-            // the first result is the wall the ray is just leaving
-            if (i == MaxReflections || n < 2)
-                break;
-            hit = hits[1];
-        }
-
-        points[count++] = (n > 0 ? hits[0].Point : lastStart) + direction * RayLength;
-        return count;
-    }
 
     protected override void OnCreated()
     {

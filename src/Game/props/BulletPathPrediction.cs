@@ -48,8 +48,13 @@ public static class BulletPathPrediction
     /// <paramref name="direction"/>: the start, then each bend, then an end <paramref name="length"/>
     /// beyond the last bend (or the last point when the span is full). Returns the count.
     /// </summary>
+    /// <remarks>
+    /// With a <paramref name="stopMask"/> the path is the aim line's: it passes through moving bodies
+    /// (props, fallen enemies) and ends where it first meets a solid collider on one of those layers
+    /// that is not a deflector (the line shows no bounce off a plain wall), that point being the end.
+    /// </remarks>
     public static int Trace(PhysicsWorld physics, Vector2 origin, Vector2 direction, Span<PathPoint> points, int layerMask,
-        float radius = 0f, float length = DefaultLength)
+        float radius = 0f, float length = DefaultLength, int stopMask = 0)
     {
         if (points.Length == 0)
             return 0;
@@ -99,8 +104,18 @@ public static class BulletPathPrediction
                     continue;
                 }
 
-                var at = TouchPoint(hit, dir, radius);
                 var changer = collider.GetComponentInParent<BulletPathChanger>();
+                if (stopMask != 0 && (changer is null || !changer.Enabled))
+                {
+                    if (collider.AttachedRigidbody is { BodyType: RigidbodyType2D.Dynamic })
+                        continue;
+                    if ((stopMask & (1 << collider.GameObject.Layer)) != 0)
+                    {
+                        points[count++] = new PathPoint(TouchPoint(hit, dir, radius), dir, PathBend.End, collider);
+                        return count;
+                    }
+                }
+                var at = TouchPoint(hit, dir, radius);
                 if (changer is not null && changer.Enabled)
                 {
                     dir = changer.GetReflectionNormal();
@@ -127,15 +142,17 @@ public static class BulletPathPrediction
     /// <paramref name="maxBends"/> bends, and an end <paramref name="length"/> beyond the last, by the
     /// same rules as <see cref="Trace"/> (a prismatic wall bends the line on its centre line, where
     /// it turns the bolt). Returns the count; <paramref name="points"/> needs maxBends + 2 places.
+    /// Colliders on <paramref name="stopMask"/> layers are seen too: deflectors and portals among them
+    /// turn the line as they turn the bolt, any other solid one ends it there (see <see cref="Trace"/>).
     /// </summary>
     public static int BuildAimLine(PhysicsWorld physics, Vector2 origin, Vector2 direction, Span<Vector2> points, int prismMask,
-        int maxBends = 5, float length = DefaultLength)
+        int maxBends = 5, float length = DefaultLength, int stopMask = 0)
     {
         var capacity = Math.Min(points.Length, maxBends + 2);
         if (capacity < 2)
             return 0;
         var buffer = AimBuffer.Length >= capacity ? AimBuffer : AimBuffer = new PathPoint[capacity];
-        var count = Trace(physics, origin, direction, buffer.AsSpan(0, capacity), prismMask, 0f, length);
+        var count = Trace(physics, origin, direction, buffer.AsSpan(0, capacity), prismMask | stopMask, 0f, length, stopMask & ~prismMask);
         for (var i = 0; i < count; i++)
             points[i] = buffer[i].Position;
         return count;

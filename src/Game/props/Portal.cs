@@ -109,6 +109,9 @@ public class Portal : Component
     protected override void OnCreated()
     {
         portalCollider ??= GetComponent<Collider2D>();
+        // a bolt fired at a portal on a wall must go through before it bounces off the wall behind
+        if (portalCollider is not null)
+            portalCollider.HoldsFastBodies = true;
     }
 
     protected override void OnFixedUpdate() => servedBullets.Prune(portalCollider);

@@ -52,7 +52,13 @@ public class PrismaticWall : Component
         return true;
     }
 
-    protected override void OnCreated() => _collider = GetComponent<Collider2D>();
+    protected override void OnCreated()
+    {
+        _collider = GetComponent<Collider2D>();
+        // the mirror is worked out from the bolt's line as it arrives, not after a bounce beyond
+        if (_collider is not null)
+            _collider.HoldsFastBodies = true;
+    }
 
     protected override void OnFixedUpdate() => _mirrored.Prune(_collider, byCentre: true);
 

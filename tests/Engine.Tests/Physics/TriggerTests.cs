@@ -120,6 +120,37 @@ public class TriggerTests
             Assert.Equal(i % 2 == 0 ? "enter bullet" : "exit bullet", probe.Journal[i]);
     }
 
+    [Theory]
+    [MemberData(nameof(BounceNearZoneCases))]
+    public void A_bullet_enters_a_trigger_before_a_wall_as_it_arrives_not_after_its_bounce(float gap, float start)
+    {
+        using var host = PhysicsScene.NewHost();
+        const float wallFace = 3f;
+        PhysicsScene.Wall(new Vector2(wallFace + 0.5f, 0f), new Vector2(1f, 40f));
+        var zoneCentre = wallFace - 0.14f - gap - 0.15f;
+        var zone = Zone(new Vector2(zoneCentre, 0f), new Vector2(0.3f, 2f));
+        zone.HoldsFastBodies = true;
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        var bullet = PhysicsScene.Bullet(new Vector2(start, 0f), new Vector2(25f, 0f));
+        Vector2? velocity = null, position = null;
+        probe.OnEnter = other =>
+        {
+            if (velocity is not null)
+                return;
+            velocity = bullet.Velocity;
+            position = bullet.Position;
+        };
+
+        host.Step(25);
+
+        Assert.NotNull(velocity);
+        // what acts on the bullet there (a portal, a prism) must see it coming in, and over the zone
+        Assert.True(velocity!.Value.X > 24.9f, $"the bullet entered with {velocity}");
+        Assert.InRange(position!.Value.X, zoneCentre - 0.15f - 0.14f, zoneCentre + 0.15f + 0.14f);
+        Assert.True(bullet.Position.X < -2f, $"the bullet is at {bullet.Position}");
+        Assert.Equal(25f, bullet.Velocity.Length(), 2);
+    }
+
     [Fact]
     public void Turning_a_touching_collider_into_a_trigger_ends_the_contact_and_enters()
     {

@@ -97,6 +97,48 @@ public sealed class PathPredictionTests
         }
     }
 
+    // the line the player sees before the shot, built by the wizard's aimer
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_aim_line_turns_where_the_bolt_does_and_stops_at_a_plain_wall(string scene)
+    {
+        using var game = new GameHost();
+        var (origin, direction) = Build(game, scene);
+        direction = Vector2.Normalize(direction);
+        var aimer = new GameObject("Aimer");
+        aimer.AddComponent<Engine.Rendering.LineRenderer>();
+        var inputAimer = aimer.AddComponent<InputAimer>();
+        aimer.Transform.Position = origin;
+        aimer.Transform.Rotation = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI + 90f;
+        game.Step();
+        inputAimer.SetAimTargetPosition(Vector2.Zero);
+        var line = inputAimer.Path.ToArray();
+
+        var bolt = PropScene.Bolt(game, origin, direction);
+        Assert.True(game.Host.RunUntil(() => Vector2.Dot(Vector2.Normalize(bolt.physicalBody!.Velocity), direction) < 0.999f
+            || Vector2.Distance(bolt.Transform.Position, origin) > 12f, maxFrames: 120));
+        game.Step(4);
+        var position = bolt.Transform.Position;
+        var realDirection = Vector2.Normalize(bolt.physicalBody!.Velocity);
+
+        if (scene == "wall")
+        {
+            // no bounce shown: the line ends on the wall's face, where the bolt turned
+            Assert.Equal(2, line.Length);
+            var realBend = Intersect(origin, direction, position, realDirection);
+            Assert.True(Vector2.Distance(realBend, line[1]) < BoltRadius * 3f, $"line ends at {line[1]}, the bolt turned at {realBend}");
+            return;
+        }
+        Assert.True(line.Length >= 3, $"'{scene}': the line does not turn: {string.Join(", ", line)}");
+        // the piece after the turn (after the jump, through a portal) runs the way the bolt now flies
+        var from = scene == "portal pair" ? line[2] : line[1];
+        var to = scene == "portal pair" ? line[3] : line[2];
+        var lineDirection = Vector2.Normalize(to - from);
+        Assert.True(Vector2.Dot(lineDirection, realDirection) > 0.9995f, $"'{scene}': the line runs {lineDirection}, the bolt flies {realDirection}");
+        var off = DistanceToLine(position, from, lineDirection);
+        Assert.True(off < BoltRadius * 1.5f, $"'{scene}': the bolt at {position} is {off} off the line from {from}");
+    }
+
     [Fact]
     public void With_the_prism_layer_alone_ordinary_walls_do_not_bend_the_prediction()
     {
