@@ -35,6 +35,11 @@ public class EnemyController : Component
 
     public static int ENEMIES_ALIVE;
 
+    /// <summary>A wall nearer than this share of a falling body's height catches it before it has turned half-way.</summary>
+    public const float CaughtUpright = 0.75f;
+
+    private int _solidMask;
+
     public float killEnemyVelocityThreshold = 4f;
     public EnemyTriggerCollider? triggerCollider;
     public Ragdoll2D? ragdoll;
@@ -171,18 +176,36 @@ public class EnemyController : Component
     /// <summary>
     /// The knock of death (see <see cref="Ragdoll2D.Topple"/>): the body falls the way the blow
     /// travels; a blow from nearly straight above or below sends it away from the side it struck.
+    /// A wall (or a prop) closer on that side than <see cref="CaughtUpright"/> of the body's height
+    /// would catch it before it had turned half-way and leave it leaning there, so when the other side
+    /// has more room it falls that way.
     /// </summary>
     private void KnockDown(Vector2 blow, Vector2 at)
     {
-        if (ragdoll is null)
+        if (ragdoll is null || ragdoll.ragdollBones.Count == 0)
             return;
+        var feet = Transform.Position;
+        var hips = ragdoll.ragdollBones[0].Transform.Position;
         var side = blow.X;
         if (MathF.Abs(blow.X) < 0.25f * blow.Length())
-        {
-            var middle = ragdoll.ragdollBones.Count > 0 ? ragdoll.ragdollBones[0].Transform.Position.X : Transform.Position.X;
-            side = middle - at.X;
-        }
-        ragdoll.Topple(Transform.Position, side == 0f ? 1f : side);
+            side = hips.X - at.X;
+        side = side < 0f ? -1f : 1f;
+        var top = ragdoll.ragdollBones.Count > 1 ? ragdoll.ragdollBones[1].Transform.Position.Y : hips.Y;
+        var reach = MathF.Max(top - feet.Y, 0.5f);
+        var ahead = RoomBeside(hips, side, reach);
+        if (ahead < CaughtUpright * reach && RoomBeside(hips, -side, reach) > ahead)
+            side = -side;
+        ragdoll.Topple(feet, side);
+    }
+
+    // how far a level wall or prop stands from the hips on one side, up to reach
+    private float RoomBeside(Vector2 hips, float side, float reach)
+    {
+        if (_solidMask == 0)
+            _solidMask = LayerMask.DefaultRaycastLayers & ~LayerMask.GetMask(GameData.BULLET_LAYER_NAME,
+                GameData.ENEMY_LAYER_NAME, GameData.PLAYER_LAYER_NAME, "EnemyHitBox", "Ragdoll");
+        var hit = Engine.Physics.Raycast(hips, new Vector2(side, 0f), reach, _solidMask);
+        return hit ? hit.Distance : reach;
     }
 
     public void EnableRagdoll()

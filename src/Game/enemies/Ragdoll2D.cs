@@ -14,8 +14,10 @@ namespace Game.Enemies;
 /// the push of a bolt (a force for one step) hardly moves a body of this mass, so the limbs bend a
 /// little and the goblin stays on its feet, or splays its legs to the hinges' stops and stands as a
 /// rigid trestle. <see cref="Topple"/> is the knock of death that puts it down: the whole body is set
-/// turning about its feet, as one piece, to the side the blow came from, so it falls like a felled
-/// tree and the hinges fold it on the ground. The turn is added to what the limbs already move with,
+/// turning about its feet, as one piece, the way the blow travels, so it falls like a felled
+/// tree and the hinges fold it on the ground. The hips bend forward much further than the other
+/// joints (<see cref="hipFlexion"/>), so a body that falls against a wall slides down it and sits
+/// instead of leaning there on straight legs. The turn is added to what the limbs already move with,
 /// so the blow's own push and whatever else strikes the body keep their part.</para>
 /// </summary>
 public class Ragdoll2D : Component
@@ -24,6 +26,15 @@ public class Ragdoll2D : Component
 
     /// <summary>How fast the knock of death turns the body about its feet, degrees per second.</summary>
     public const float ToppleSpin = 150f;
+
+    /// <summary>Limbs hinged to the torso below this height over its pivot are legs.</summary>
+    public const float LegPivotHeight = 0.2f;
+
+    /// <summary>
+    /// How far a leg may swing forward (towards the face, -x) from the torso, in degrees; the other
+    /// way, and every other limb, keep the bone's own swing.
+    /// </summary>
+    public float hipFlexion = 100f;
 
     public List<RagdollBone> ragdollBones = [];
     public Rigidbody2D? rootBone;
@@ -48,7 +59,11 @@ public class Ragdoll2D : Component
         if (ragdollEnabled)
             return;
         foreach (var bone in ragdollBones)
+        {
             bone.EnableBone();
+            if (IsLeg(bone) && bone.GetComponent<HingeJoint2D>() is { } hip)
+                hip.LowerAngle = -hipFlexion;
+        }
         ragdollEnabled = true;
         if (GetComponent<BoxCollider2D>() is { } box)
         {
@@ -56,6 +71,11 @@ public class Ragdoll2D : Component
             box.Size = box.Size * RootColliderShrink;
         }
     }
+
+    // a leg hangs from the torso's bottom, below the arms and the head
+    private bool IsLeg(RagdollBone bone) =>
+        ragdollBones.Count > 0 && bone != ragdollBones[0] && bone.Transform.Parent == ragdollBones[0].Transform
+        && bone.Transform.LocalPosition.Y < LegPivotHeight;
 
     public void DisableRagdoll()
     {

@@ -229,4 +229,29 @@ public sealed class EnemyDeathTests
         Assert.Equal(side, -MathF.Sign(torso.Rotation));
         Assert.True(enemy.ragdoll.ragdollBones[1].Transform.Position.Y < 0.8f, "the head stays up");
     }
+
+    // (the gap between the goblin and a wall on the far side of the blow, which way it must fall)
+    [Theory]
+    [InlineData(0.5f, -1)]
+    [InlineData(0.7f, -1)]
+    [InlineData(0.85f, -1)]
+    [InlineData(3f, 1)]
+    public void A_body_knocked_towards_a_near_wall_falls_the_other_way(float gap, int side)
+    {
+        using var game = new GameHost();
+        EnemyScene.Floor();
+        var wall = new Engine.GameObject("Wall");
+        wall.Transform.Position = new Vector2(gap + 0.5f, 2f);
+        wall.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(1f, 4f);
+        var enemy = EnemyScene.Spawn(game);
+        game.Step();
+
+        EnemyScene.Bullet(new Vector2(-2f, 1.1f), new Vector2(1f, 0f));
+        Assert.True(game.Host.RunUntil(() => enemy.IsDead, maxFrames: 60));
+        game.Step(120);
+
+        var torso = enemy.ragdoll!.ragdollBones[0].Transform;
+        Assert.True(MathF.Abs(torso.Rotation) > 60f, $"torso at {torso.Rotation:0}°");
+        Assert.Equal(side, -MathF.Sign(torso.Rotation));
+    }
 }

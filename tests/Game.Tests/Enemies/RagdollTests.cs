@@ -28,7 +28,9 @@ public sealed class RagdollTests
             Assert.True(bone.GetComponent<Collider2D>()!.Enabled);
             var hinge = bone.GetComponent<HingeJoint2D>()!;
             Assert.True(hinge.UseLimits);
-            Assert.Equal((-35f, 35f), (hinge.LowerAngle, hinge.UpperAngle));
+            // the legs bend forward at the hips much further than any other joint
+            var forward = bone.GameObject.Name.StartsWith("leg", StringComparison.Ordinal) ? -ragdoll.hipFlexion : -35f;
+            Assert.Equal((forward, 35f), (hinge.LowerAngle, hinge.UpperAngle));
             Assert.Same(bone.Transform.Parent!.GameObject.GetComponent<Rigidbody2D>(), hinge.ConnectedBody);
         }
 

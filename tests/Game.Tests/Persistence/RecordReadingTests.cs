@@ -155,7 +155,6 @@ public sealed class RecordReadingTests
     [Fact]
     public void The_main_menu_and_the_picker_open_over_a_damaged_progress_file()
     {
-        var catalogue = Playtest.LevelRunner.Levels().Count;
         using var game = new GameHost();
         var json = "{\"LevelsCompleted\":[null,{\"absoluteLevelId\":1,\"levelScore\":999,\"isLocked\":false}," +
             "{\"absoluteLevelId\":2,\"levelScore\":1,\"isLocked\":false},{\"absoluteLevelId\":2,\"levelScore\":3,\"isLocked\":false}]}";
@@ -166,7 +165,7 @@ public sealed class RecordReadingTests
         game.Host.RunSeconds(0.5f);
         var menu = game.Engine.FindFirst<Game.UI.MainMenuController>()!;
 
-        Assert.Equal("4/" + 3 * catalogue, menu.progressText!.Content);
+        Assert.Equal($"4/{3 * Game.Tests.UI.MainMenuTests.CatalogueLevels()}", menu.progressText!.Content);
         menu.OnLevelsButtonPressed();
         game.Host.RunSeconds(1f);
         Assert.NotEmpty(game.Engine.FindAll<Game.UI.UI_LevelTile>());

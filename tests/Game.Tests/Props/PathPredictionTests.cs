@@ -130,6 +130,14 @@ public sealed class PathPredictionTests
             return;
         }
         Assert.True(line.Length >= 3, $"'{scene}': the line does not turn: {string.Join(", ", line)}");
+        if (scene == "portal pair")
+        {
+            // nothing is drawn between the two mouths: the bolt does not fly there
+            inputAimer.EnableAimTarget();
+            var drawn = aimer.GetComponentsInChildren<Engine.Rendering.LineRenderer>().Where(r => r.Enabled).ToList();
+            Assert.Equal(line.Length - 2, drawn.Count);
+            Assert.DoesNotContain(drawn, r => r.GetPosition(0) == line[1] && r.GetPosition(1) == line[2]);
+        }
         // the piece after the turn (after the jump, through a portal) runs the way the bolt now flies
         var from = scene == "portal pair" ? line[2] : line[1];
         var to = scene == "portal pair" ? line[3] : line[2];

@@ -13,23 +13,23 @@ public sealed class MainMenuTests
     // the world card's wait is 3 s of game time, then 0.6 s of covering
     private const float WorldCardWait = 3f;
 
-    // the shipped catalogue grows as worlds are added; what lies past its end is worked out from it
-    private static int CatalogueLevels() => Playtest.LevelRunner.Levels().Count;
+    /// <summary>How many levels the standard mode's catalogue (LevelsData) holds.</summary>
+    internal static int CatalogueLevels() =>
+        GameModeDataManager.instance!.GetGameModeData(GameMode.Standard)!.OverallLevels;
 
     [Theory]
     [InlineData(new int[0], 0)]
     [InlineData(new[] { 3, 2 }, 5)]
     [InlineData(new[] { 3, 3, 3, 1, 0 }, 10)]
-    public void The_menu_shows_the_stars_of_the_standard_mode_out_of_three_per_level(int[] starsPerLevel, int earned)
+    public void The_menu_shows_the_stars_of_the_standard_mode_out_of_three_per_level(int[] starsPerLevel, int stars)
     {
-        var expected = earned + "/" + 3 * CatalogueLevels();
         using var game = new GameHost();
         for (var i = 0; i < starsPerLevel.Length; i++)
             GameProgress.instance!.SetProgress(GameMode.Standard, i + 1, starsPerLevel[i]);
 
         var menu = OpenMenu(game);
 
-        Assert.Equal(expected, menu.progressText!.Content);
+        Assert.Equal($"{stars}/{3 * CatalogueLevels()}", menu.progressText!.Content);
     }
 
     [Fact]
@@ -80,13 +80,13 @@ public sealed class MainMenuTests
     [Theory]
     // a fresh player: the first world's art
     [InlineData(0, "world_1", "bg_1")]
-    // every level finished (-1: the whole catalogue), so the furthest lies past it: the last world
+    // every level finished (-1): the furthest level lies past the catalogue, so the last world
     [InlineData(-1, "world_5", "bg_5")]
     public void The_menu_shows_the_art_of_the_furthest_world_reached(int levelsFinished, string art, string background)
     {
+        using var game = new GameHost();
         if (levelsFinished < 0)
             levelsFinished = CatalogueLevels();
-        using var game = new GameHost();
         for (var level = 1; level <= levelsFinished; level++)
             GameProgress.instance!.SetProgress(GameMode.Standard, level, 1);
 
@@ -99,9 +99,8 @@ public sealed class MainMenuTests
     [Fact]
     public void A_world_beyond_the_picture_list_leaves_the_art_as_it_is()
     {
-        var catalogue = CatalogueLevels();
         using var game = new GameHost();
-        for (var level = 1; level <= catalogue; level++)
+        for (var level = 1; level <= CatalogueLevels(); level++)
             GameProgress.instance!.SetProgress(GameMode.Standard, level, 1);
         var menu = OpenMenu(game);
         var shown = menu.buttonMask!.Sprite;
@@ -159,9 +158,8 @@ public sealed class MainMenuTests
     [Fact]
     public void Play_when_the_furthest_level_is_missing_from_the_catalogue_opens_the_level_picker()
     {
-        var catalogue = CatalogueLevels();
         using var game = new GameHost();
-        for (var level = 1; level <= catalogue; level++)
+        for (var level = 1; level <= CatalogueLevels(); level++)
             GameProgress.instance!.SetProgress(GameMode.Standard, level, 2);
         var loaded = CaptureLoads(game);
         OpenMenu(game);
