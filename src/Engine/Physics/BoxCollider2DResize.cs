@@ -49,27 +49,7 @@ public sealed partial class BoxCollider2D
             Offset = offset;
             return false;
         }
-        if (lx < minHalfEdge)
-            axisX *= minHalfEdge / lx;
-        if (ly < minHalfEdge)
-            axisY *= minHalfEdge / ly;
-
-        Span<Vector2> corners =
-        [
-            center - axisX - axisY,
-            center + axisX - axisY,
-            center + axisX + axisY,
-            center - axisX + axisY,
-        ];
-        // a mirrored pose turns the corners clockwise; the solver wants them counter-clockwise
-        if (axisX.X * axisY.Y - axisX.Y * axisY.X < 0f)
-            corners.Reverse();
-        for (var i = 0; i < 4; i++)
-        {
-            polygon.Vertices[i] = corners[i].ToAether();
-            var edge = corners[(i + 1) & 3] - corners[i];
-            polygon.Normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)).ToAether();
-        }
+        ShapeBuilder.PlaceBox(polygon, center, axisX, axisY, minHalfEdge);
 
         Size = size;
         Offset = offset;

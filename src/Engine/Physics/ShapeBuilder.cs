@@ -75,14 +75,28 @@ internal static class ShapeBuilder
     {
         if (shape is not PolygonShape polygon || polygon.Vertices.Count != 4 || polygon.Normals.Count != 4)
             return false;
+        if (axisX.Length() < 1e-6f || axisY.Length() < 1e-6f)
+            return false;
+        PlaceBox(polygon, center, axisX, axisY, MinEdge);
+        // setting the density works the centroid and inertia out again from the moved corners
+        polygon.Density = polygon.Density;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the corners of the box at <paramref name="center"/> with half axes
+    /// <paramref name="axisX"/> and <paramref name="axisY"/> into a four-cornered polygon, with their
+    /// edge normals; an axis shorter than <paramref name="minHalfEdge"/> is widened to it. The caller
+    /// has checked that the polygon is such a quad and that neither axis is next to zero.
+    /// </summary>
+    internal static void PlaceBox(PolygonShape polygon, Vector2 center, Vector2 axisX, Vector2 axisY, float minHalfEdge)
+    {
         var lx = axisX.Length();
         var ly = axisY.Length();
-        if (lx < 1e-6f || ly < 1e-6f)
-            return false;
-        if (lx < MinEdge)
-            axisX *= MinEdge / lx;
-        if (ly < MinEdge)
-            axisY *= MinEdge / ly;
+        if (lx < minHalfEdge)
+            axisX *= minHalfEdge / lx;
+        if (ly < minHalfEdge)
+            axisY *= minHalfEdge / ly;
         Span<Vector2> corners =
         [
             center - axisX - axisY,
@@ -101,9 +115,6 @@ internal static class ShapeBuilder
             var edge = corners[(i + 1) & 3] - corners[i];
             normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)).ToAether();
         }
-        // setting the density works the centroid and inertia out again from the moved corners
-        polygon.Density = polygon.Density;
-        return true;
     }
 
     /// <summary>

@@ -1,10 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
-using Engine.Sequences;
-using Engine.Tweens;
 using Engine.UI;
 using Game.Audio;
 using Game.Core;
@@ -46,8 +42,7 @@ public sealed class LootBoxPreviewPanel : Component, IBackAction
 
     private Func<bool>? _action;
     private bool _closing;
-    private Transform? _shaken;
-    private SequenceHandle _refusalTimer;
+    private RefusalFeedback? _refusal;
 
     public bool IsClosing => _closing;
 
@@ -165,40 +160,6 @@ public sealed class LootBoxPreviewPanel : Component, IBackAction
     public void OnBackAction() => OnCloseButtonPressed();
 
     /// <summary>Shakes the action button and tells the balance against the price, as the lose panel's refusal does.</summary>
-    public void RefuseNotEnoughCoins(int balance, int price)
-    {
-        if (refusalText is not null)
-        {
-            var format = LanguageController.instance?.GetString(UI_LosePanel.NOT_ENOUGH_COINS_KEY) ?? "";
-            refusalText.Content = string.Format(CultureInfo.InvariantCulture, format, balance, price);
-        }
-        if (EngineObject.IsAlive(refusalMessage))
-        {
-            refusalMessage!.SetActive(true);
-            refusalMessage.Transform.LocalScale = Vector2.One;
-            Engine.Tweens.Cancel(refusalMessage);
-            Engine.Tweens.Value(refusalMessage, 0.85f, 1f, 0.25f, v => refusalMessage.Transform.LocalScale = new Vector2(v, v))
-                .SetEase(Ease.OutBack).SetUnscaled();
-        }
-        StopSequence(_refusalTimer);
-        _refusalTimer = StartSequence(HideRefusal());
-
-        if (_shaken is not null)
-        {
-            Engine.Tweens.Cancel(_shaken.GameObject);
-            _shaken.LocalRotation = 0f;
-        }
-        if (!EngineObject.IsAlive(actionButtonInstance))
-            return;
-        var shaken = actionButtonInstance!.Transform;
-        _shaken = shaken;
-        Engine.Tweens.Value(actionButtonInstance, 0f, 1f, UI_LosePanel.SHAKE_SECONDS, t => shaken.LocalRotation = UI_LosePanel.ShakeAngle(t)).SetUnscaled();
-    }
-
-    private IEnumerator<Wait> HideRefusal()
-    {
-        yield return Wait.ForRealSeconds(UI_LosePanel.REFUSAL_SECONDS);
-        if (EngineObject.IsAlive(refusalMessage))
-            refusalMessage!.SetActive(false);
-    }
+    public void RefuseNotEnoughCoins(int balance, int price) =>
+        (_refusal ??= new RefusalFeedback(this)).Show(refusalMessage, refusalText, actionButtonInstance, UI_LosePanel.NOT_ENOUGH_COINS_KEY, balance, price);
 }

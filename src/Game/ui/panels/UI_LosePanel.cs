@@ -1,13 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.Sequences;
-using Engine.Tweens;
 using Engine.UI;
 using Game.Analytics;
 using Game.Audio;
 using Game.Core;
-using Game.Localization;
 using Game.Persistence;
 using Game.Play;
 
@@ -41,16 +38,15 @@ public sealed class UI_LosePanel : Component
 
     public const string NOT_ENOUGH_COINS_KEY = "LosePanel_NotEnoughCoins";
     public const string NOT_ENOUGH_GEMS_KEY = "LosePanel_NotEnoughGems";
-    public const float REFUSAL_SECONDS = 2.5f;
-    public const float SHAKE_SECONDS = 0.4f;
-    public const float SHAKE_DEGREES = 7f;
+    public const float REFUSAL_SECONDS = RefusalFeedback.REFUSAL_SECONDS;
+    public const float SHAKE_SECONDS = RefusalFeedback.SHAKE_SECONDS;
+    public const float SHAKE_DEGREES = RefusalFeedback.SHAKE_DEGREES;
 
     private bool _reviveGranted;
     private bool _skipPressed;
     private bool _restartPressed;
     private bool _menuPressed;
-    private Transform? _shaken;
-    private SequenceHandle _refusalTimer;
+    private RefusalFeedback? _refusal;
 
     protected override void OnCreated()
     {
@@ -118,47 +114,11 @@ public sealed class UI_LosePanel : Component
     }
 
     /// <summary>Shakes <paramref name="buttonObject"/> and tells the balance against the price.</summary>
-    public void Refuse(GameObject? buttonObject, string key, int balance, int price)
-    {
-        if (refusalText is not null)
-        {
-            var format = LanguageController.instance?.GetString(key) ?? "";
-            refusalText.Content = string.Format(CultureInfo.InvariantCulture, format, balance, price);
-        }
-        if (EngineObject.IsAlive(refusalMessage))
-        {
-            refusalMessage!.SetActive(true);
-            refusalMessage.Transform.LocalScale = Vector2.One;
-            Engine.Tweens.Cancel(refusalMessage);
-            Engine.Tweens.Value(refusalMessage, 0.85f, 1f, 0.25f, v => refusalMessage.Transform.LocalScale = new Vector2(v, v))
-                .SetEase(Ease.OutBack).SetUnscaled();
-        }
-        StopSequence(_refusalTimer);
-        _refusalTimer = StartSequence(HideRefusal());
-
-        if (_shaken is not null)
-        {
-            Engine.Tweens.Cancel(_shaken.GameObject);
-            _shaken.LocalRotation = 0f;
-        }
-        if (!EngineObject.IsAlive(buttonObject))
-            return;
-        var shaken = buttonObject!.Transform;
-        _shaken = shaken;
-        // a wobble that dies down; rotation, because the buttons' layout owns their positions
-        Engine.Tweens.Value(buttonObject, 0f, 1f, SHAKE_SECONDS, t => shaken.LocalRotation = ShakeAngle(t)).SetUnscaled();
-    }
+    public void Refuse(GameObject? buttonObject, string key, int balance, int price) =>
+        (_refusal ??= new RefusalFeedback(this)).Show(refusalMessage, refusalText, buttonObject, key, balance, price);
 
     /// <summary>The shake's angle at <paramref name="progress"/> 0..1: three swings that fade to rest at 0.</summary>
-    public static float ShakeAngle(float progress) =>
-        MathF.Sin(progress * MathF.PI * 6f) * (1f - progress) * SHAKE_DEGREES;
-
-    private IEnumerator<Wait> HideRefusal()
-    {
-        yield return Wait.ForRealSeconds(REFUSAL_SECONDS);
-        if (EngineObject.IsAlive(refusalMessage))
-            refusalMessage!.SetActive(false);
-    }
+    public static float ShakeAngle(float progress) => RefusalFeedback.ShakeAngle(progress);
 
     public void OnRestartButtonPressed()
     {
