@@ -57,6 +57,11 @@ public static class DataFolderFiles
         }
         // a directory on the way may be a link; where it leads decides
         var realRoot = RealPath(root);
+        if (realRoot.Length == 0)
+        {
+            reason = "the data folder is a loop of links";
+            return false;
+        }
         for (var dir = Path.GetDirectoryName(candidate); dir is not null && dir.Length > root.Length; dir = Path.GetDirectoryName(dir))
         {
             if (KindOf(dir) == Kind.SymbolicLink && !IsInside(realRoot, RealPath(dir)))
@@ -206,23 +211,12 @@ public static class DataFolderFiles
         }
     }
 
-    /// <summary>The path with every link resolved, for what exists of it.</summary>
-    public static string RealPath(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var parent = Path.GetDirectoryName(full);
-        var resolvedParent = parent is null ? null : RealPath(parent);
-        var here = resolvedParent is null ? full : Path.Combine(resolvedParent, Path.GetFileName(full));
-        for (var hops = 0; hops < 40 && KindOf(here) == Kind.SymbolicLink; hops++)
-        {
-            var target = new FileInfo(here).LinkTarget;
-            if (target is null)
-                break;
-            var combined = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here) ?? "/", target));
-            here = RealPath(combined);
-        }
-        return here;
-    }
+    /// <summary>
+    /// The path with every link resolved, for what exists of it; empty for a loop of links or too
+    /// many of them, which lies inside no folder, so whatever asks where it leads refuses it.
+    /// </summary>
+    public static string RealPath(string path) =>
+        Content.ContentFileUrl.RealPath(Path.GetFullPath(path)) ?? string.Empty;
 
     private static string Describe(Kind kind) => kind switch
     {

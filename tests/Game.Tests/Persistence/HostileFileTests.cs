@@ -28,6 +28,7 @@ public sealed class HostileFileTests : IDisposable
     [InlineData(Kind.Directory)]
     [InlineData(Kind.OverTheSizeCap)]
     [InlineData(Kind.DanglingLink)]
+    [InlineData(Kind.LinkLoop)]
     public void A_hostile_object_in_place_of_the_record_is_kept_aside_and_the_backup_is_used(Kind kind)
     {
         using var game = new GameHost();

@@ -14,6 +14,7 @@ public static class HostileFiles
         Directory,
         OverTheSizeCap,
         DanglingLink,
+        LinkLoop,
     }
 
     /// <summary>Puts the object at <paramref name="path"/>; <paramref name="outsideFile"/> is a file outside the data folder.</summary>
@@ -39,6 +40,11 @@ public static class HostileFiles
                 break;
             case Kind.DanglingLink:
                 File.CreateSymbolicLink(path, path + ".nowhere");
+                break;
+            case Kind.LinkLoop:
+                // two links that lead to each other: following them must end, and refuse the file
+                File.CreateSymbolicLink(path, path + ".loop");
+                File.CreateSymbolicLink(path + ".loop", path);
                 break;
         }
     }
