@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     {
         _context = context;
         _world = new World(new AVector2(0f, -9.81f));
+        WarmContactPool(_world, ContactPoolSize);
         _ledger = new ContactLedger(this);
         _world.ContactManager.BeginContact = _ledger.BeginHandler;
         _world.ContactManager.EndContact = _ledger.EndHandler;
@@ -53,6 +54,35 @@ public sealed partial class PhysicsWorld
         _wakeCallback = OnWake;
         _sweepCallback = OnSweepHit;
         _castCallback = OnCastCandidate;
+    }
+
+    // pairs the library keeps ready, so the contacts of a level's play come from its pool
+    private const int ContactPoolSize = 256;
+
+    private static readonly System.Reflection.FieldInfo? BroadPhaseField =
+        typeof(ContactManager).GetField(nameof(ContactManager.BroadPhase));
+
+    /// <summary>
+    /// The library allocates a contact whenever two bounding boxes start to overlap and its pool of
+    /// ended ones is empty, which is every new pair of a fresh world: a bolt nearing an enemy, a
+    /// ragdoll's limbs meeting the ground. One throwaway step of many overlapping pairs leaves that
+    /// many contacts in the pool. The broad phase it used is then swapped for a fresh one, so proxy
+    /// numbering (and with it the order pairs are found and solved in) is exactly a fresh world's and
+    /// no level plays differently for the warm-up.
+    /// </summary>
+    private static void WarmContactPool(World world, int pairs)
+    {
+        if (BroadPhaseField is null)
+            return;
+        var anchor = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        anchor.CreateCircle(1f, 0f);
+        var probe = world.CreateBody(AVector2.Zero, 0f, BodyType.Dynamic);
+        for (var i = 0; i < pairs; i++)
+            probe.CreateCircle(0.5f, 1f);
+        world.Step(1f / 60f);
+        world.Remove(probe);
+        world.Remove(anchor);
+        BroadPhaseField.SetValue(world.ContactManager, new DynamicTreeBroadPhase());
     }
 
     public Vector2 Gravity
