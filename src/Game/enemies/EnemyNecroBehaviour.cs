@@ -176,11 +176,10 @@ public class EnemyNecroBehaviour : Component
             RESURRECTIONS_PENDING--;
             if (_energy.Remove(enemy, out var energy) && EngineObject.IsAlive(energy))
                 GameObject.Destroy(energy.GameObject);
+            // a body removed from the level leaves its stone behind: it sinks all the same
+            TombOf(enemy)?.DeactivateTombstone();
             if (EngineObject.IsAlive(enemy))
-            {
                 enemy.HideSpriteRenderers(1f);
-                TombOf(enemy)?.DeactivateTombstone();
-            }
         }
         currentlyResurected = [.. _pending];
         return _pending.Count > 0;

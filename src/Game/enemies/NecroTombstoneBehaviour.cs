@@ -63,11 +63,14 @@ public class NecroTombstoneBehaviour : Component
             TombParticles?.Stop();
     }
 
-    /// <summary>Bounces the stone up (<paramref name="popsIn"/>) or down over <paramref name="time"/> seconds.</summary>
+    /// <summary>
+    /// Bounces the stone up (<paramref name="popsIn"/>) or down over <paramref name="time"/> seconds,
+    /// from wherever it is: a stone that never rose does not jump up to sink.
+    /// </summary>
     public void PoppingTombstone(float time, float delay, bool popsIn)
     {
         _pop.Cancel();
-        _pop = Engine.Tweens.Value(GameObject, popsIn ? 0f : 1f, popsIn ? 1f : 0f, time, PoppingTween)
+        _pop = Engine.Tweens.Value(GameObject, _raised, popsIn ? 1f : 0f, time, PoppingTween)
             .SetDelay(delay)
             .SetEase(Ease.OutBounce);
     }

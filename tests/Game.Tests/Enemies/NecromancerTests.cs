@@ -222,8 +222,11 @@ public sealed class NecromancerTests
         Assert.Equal(1, EnemyNecroBehaviour.RESURRECTIONS_PENDING);
 
         game.Host.RunSeconds(necro.ressurectionDelay + 0.3f);
+        var tomb = goblins[0].Tombstone!.GetComponent<NecroTombstoneBehaviour>()!;
+        Assert.True(tomb.Raised > 0.1f);
         GameObject.Destroy(goblins[0].GameObject);
         game.Host.RunSeconds(RaiseTime(necro));
+        Assert.Equal(0f, tomb.Raised, 3);
 
         Assert.Equal(0, EnemyNecroBehaviour.RESURRECTIONS_PENDING);
         Assert.Equal(1, settled);
