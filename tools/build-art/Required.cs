@@ -14,6 +14,8 @@ internal static class Required
         ["GoblinBig"] = CharacterFrames,
         ["GoblinSmall"] = CharacterFrames,
         ["Hostage"] = CharacterFrames,
+        ["Necromancer"] = CharacterFrames,
+        ["Golem"] = [.. CharacterFrames, "bird_perched", "bird_fly_1", "bird_fly_2"],
         ["Bullets"] = ["lightning", "fireball", "potion", "lightning_icon", "lightning_icon_gold", "fireball_icon",
             "fireball_icon_gold", "potion_icon", "potion_icon_gold", "lightning_banner", "fireball_banner", "potion_banner"],
         ["Props"] = ["crate", "plank", "log", "ball", "seesaw_base", "seesaw_plank", "tombstone", "rock", "hit_flash", "prism_glint",

@@ -44,6 +44,8 @@ internal sealed record Rig(string Atlas, float Scale, Rig.Part[] Parts)
         new("GoblinBig", 1.3f, GoblinParts),
         new("GoblinSmall", 0.75f, GoblinParts),
         new("Hostage", 1f, GoblinParts),
+        new("Necromancer", 1f, GoblinParts),
+        new("Golem", 1.3f, GoblinParts),
     ];
 
     /// <summary>Wand tip in hand_right's space: where shots leave.</summary>

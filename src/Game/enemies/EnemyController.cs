@@ -32,6 +32,7 @@ public class EnemyController : Component
     public const string RockKillSoundPrefix = "snd_enemy_rock_kill_";
     public const string SmallKillSoundPrefix = "snd_enemy_small_kill_";
     public const string DeathSoundPrefix = "snd_enemy_death_";
+    public const string TombstonePath = "Props/Tombstone";
 
     public static int ENEMIES_ALIVE;
 
@@ -48,6 +49,14 @@ public class EnemyController : Component
     public WoundsManager? woundsManager;
     public Animator? animator;
     public GameObject? Tombstone;
+
+    /// <summary>What rises over this enemy's body in a necromancer's level; empty: "Props/Tombstone".</summary>
+    public Template? tombstoneTemplate;
+
+    /// <summary>The clip-name prefix of this enemy's death sound, followed by a variant number.</summary>
+    public string deathSoundPrefix = DeathSoundPrefix;
+
+    public EnemyGolemBehaviour? GolemBehav;
     public Camera? camera;
     public ActionList OnDeadEvent = new();
     public bool isDead;
@@ -73,6 +82,7 @@ public class EnemyController : Component
         startingRot = Transform.Rotation;
         if (triggerCollider is not null)
             triggerCollider.OnBulletHitEnemyTrigger += OnBulletHitEnemy;
+        GolemBehav ??= GetComponentInParent<EnemyGolemBehaviour>();
         ENEMIES_ALIVE++;
         camera = Engine.MainCamera;
     }
@@ -213,6 +223,8 @@ public class EnemyController : Component
     public void EnableRagdoll()
     {
         ragdoll?.EnableRagdoll();
+        if (EngineObject.IsAlive(GolemBehav))
+            GolemBehav!.OnDead();
         OnDead();
     }
 
@@ -248,6 +260,8 @@ public class EnemyController : Component
         Transform.Position = startingPos;
         Transform.Rotation = startingRot;
         DisableRagdoll();
+        if (EngineObject.IsAlive(GolemBehav))
+            GolemBehav!.OnRessurected();
         ragdoll?.ResetVelocity();
         woundsManager?.DisableWounds();
     }
@@ -262,10 +276,15 @@ public class EnemyController : Component
 
     /// <summary>
     /// The tombstone belongs to necromancer levels: an enemy gets one at its first death there, kept
-    /// over all its lives. Nothing in the game raises a necromancer yet, so no enemy needs one.
+    /// over all its lives, standing where the body lies (the necromancer moves it to the body again
+    /// each time it rises). It goes under the enemy's parent, so the body's fading leaves it alone.
     /// </summary>
     public void SpawnTomb()
     {
+        if (EngineObject.IsAlive(Tombstone) || Engine.FindFirst<EnemyNecroBehaviour>() is null)
+            return;
+        var template = tombstoneTemplate ?? Engine.Resources.Load<Template>(TombstonePath);
+        Tombstone = template?.Instantiate(Transform.Position, 0f, Transform.Parent);
     }
 
     /// <summary>Sets the alpha of every sprite on the enemy (0 to 1), keeping their colours.</summary>
@@ -278,24 +297,10 @@ public class EnemyController : Component
         }
     }
 
-    /// <summary>
-    /// The clip-name prefix of the death sound, from the name of the enemy's parent object: rock
-    /// goblins ("Big") win over small ones ("Small"); anything else, or no parent, is the plain death.
-    /// </summary>
-    public static string GetDeathSoundPrefix(string? parentName)
-    {
-        if (parentName is null)
-            return DeathSoundPrefix;
-        if (parentName.Contains("Big", StringComparison.Ordinal))
-            return RockKillSoundPrefix;
-        if (parentName.Contains("Small", StringComparison.Ordinal))
-            return SmallKillSoundPrefix;
-        return DeathSoundPrefix;
-    }
-
+    // the enemy's own prefix, so an enemy with no parent, or two sharing one, each sound like themselves
     private void PlayDeathSound()
     {
-        var prefix = GetDeathSoundPrefix(Transform.Parent?.GameObject.Name);
+        var prefix = string.IsNullOrEmpty(deathSoundPrefix) ? DeathSoundPrefix : deathSoundPrefix;
         var audio = AudioController.instance;
         var count = audio?.CalculateSoundCount(prefix) ?? 0;
         var n = count > 0 ? Engine.Random.Range(1, count + 1) : 1;

@@ -129,6 +129,25 @@ public class RagdollBone : Component
         boneRigidBody = null;
     }
 
+    /// <summary>
+    /// Gives a limb whose hinge was taken away (a golem's fall) a new one, switched off and made ahead,
+    /// so that a raised body is hinged again before it next dies.
+    /// </summary>
+    public void RestoreJoint()
+    {
+        if (hasNoJoint || EngineObject.IsAlive(_joint))
+            return;
+        _joint = GameObject.AddComponent(new HingeJoint2D
+        {
+            Enabled = false,
+            UseLimits = true,
+            LowerAngle = JointLowerAngle,
+            UpperAngle = JointUpperAngle,
+        });
+    }
+
+    public bool HasJoint => EngineObject.IsAlive(_joint);
+
     public void AddForce(Vector2 force) => boneRigidBody?.AddForce(force);
 
     public void AddForceOnPosition(Vector2 force, Vector2 position) => boneRigidBody?.AddForceAtPosition(force, position);

@@ -80,6 +80,7 @@ public sealed class GameController : Component
         GameActions.OnBackToMenu.Register(OnBackToMenu);
         GameActions.OnPlayNext.Register(OnNextLevel);
         GameActions.OnSkipLevel.Register(OnSkipLevel);
+        EnemyNecroBehaviour.OnResurrectionSettled.Register(OnResurrectionSettled);
 
         endPanelsFactory ??= GetComponent<EndPanelsFactory>() ?? Engine.FindFirst<EndPanelsFactory>();
         if (!EngineObject.IsAlive(_gameRoomUI))
@@ -135,6 +136,7 @@ public sealed class GameController : Component
         GameActions.OnBackToMenu.Unregister(OnBackToMenu);
         GameActions.OnPlayNext.Unregister(OnNextLevel);
         GameActions.OnSkipLevel.Unregister(OnSkipLevel);
+        EnemyNecroBehaviour.OnResurrectionSettled.Unregister(OnResurrectionSettled);
     }
 
     private void SpawnLevel(LevelData level)
@@ -204,9 +206,12 @@ public sealed class GameController : Component
             GameActions.OnInputEnableChanged.Rise(false);
     }
 
+    /// <summary>Enemies alive, and those a necromancer has begun to raise: they count as alive.</summary>
+    public static int EnemiesStanding() => EnemyController.ENEMIES_ALIVE + EnemyNecroBehaviour.RESURRECTIONS_PENDING;
+
     public void OnEnemyDie()
     {
-        if (EnemyController.ENEMIES_ALIVE > 0)
+        if (EnemiesStanding() > 0)
             return;
         BulletBehaviour.DESTROY_BULLETS = true;
         if (GetGameModeBulletsExisting() == 0)
@@ -217,9 +222,19 @@ public sealed class GameController : Component
     {
         if (GetGameModeBulletsExisting() > 0)
             return;
-        if (EnemyController.ENEMIES_ALIVE == 0)
+        if (EnemiesStanding() <= 0)
             FinishGame();
         if (BulletsLeft <= 0)
+            OnLoseNoBullets();
+    }
+
+    /// <summary>A resurrection that had begun is over, done or cancelled: the level is decided again.</summary>
+    public void OnResurrectionSettled()
+    {
+        if (!GameObject.ActiveInHierarchy || EnemyNecroBehaviour.RESURRECTIONS_PENDING > 0)
+            return;
+        OnEnemyDie();
+        if (GetGameModeBulletsExisting() == 0 && EnemyController.ENEMIES_ALIVE > 0 && BulletsLeft <= 0)
             OnLoseNoBullets();
     }
 
@@ -303,7 +318,7 @@ public sealed class GameController : Component
 
     public void OnReviveUsed()
     {
-        if (EnemyController.ENEMIES_ALIVE <= 0)
+        if (EnemiesStanding() <= 0)
         {
             isGameExiting = false;
             specialPanelVisible = false;

@@ -38,7 +38,7 @@ public sealed class SandboxLevel : Component
             Restart();
             return;
         }
-        if (EnemyController.ENEMIES_ALIVE == 0 && GameController.GetGameModeBulletsExisting() == 0 && Time.GameTime - _startTime > 1.0)
+        if (GameController.EnemiesStanding() == 0 && GameController.GetGameModeBulletsExisting() == 0 && Time.GameTime - _startTime > 1.0)
         {
             _restarting = true;
             StartSequence(RestartLater());

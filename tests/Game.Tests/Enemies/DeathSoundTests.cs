@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Audio;
 using Game.Enemies;
@@ -8,15 +9,25 @@ namespace Game.Tests.Enemies;
 public sealed class DeathSoundTests
 {
     [Theory]
-    [InlineData(null, EnemyController.DeathSoundPrefix)]
-    [InlineData("Level12", EnemyController.DeathSoundPrefix)]
-    [InlineData("GoblinBig", EnemyController.RockKillSoundPrefix)]
-    [InlineData("GoblinSmall", EnemyController.SmallKillSoundPrefix)]
-    [InlineData("SmallButBig", EnemyController.RockKillSoundPrefix)]
-    [InlineData("goblinbig", EnemyController.DeathSoundPrefix)]
-    public void The_parent_name_picks_the_death_sound(string? parentName, string prefix)
+    [InlineData("GoblinBig")]
+    [InlineData("GoblinSmall")]
+    [InlineData(null)]
+    public void The_enemy_s_own_prefix_picks_the_death_sound_whatever_its_parent_is_called(string? parentName)
     {
-        Assert.Equal(prefix, EnemyController.GetDeathSoundPrefix(parentName));
+        using var game = new GameHost();
+        var sounds = new SoundWatch(game);
+        var parent = parentName is null ? null : new GameObject(parentName).Transform;
+        var plain = EnemyScene.Spawn(game, EnemyScene.Goblin, parent: parent);
+        var rock = EnemyScene.Spawn(game, EnemyScene.Goblin, new Vector2(2f, 0f), parent);
+        rock.deathSoundPrefix = EnemyController.RockKillSoundPrefix;
+
+        plain.OnExplosion();
+        rock.OnExplosion();
+
+        var played = sounds.Requested().Where(IsDeathSound).ToList();
+        Assert.Equal(2, played.Count);
+        Assert.Single(played, n => n.StartsWith(EnemyController.DeathSoundPrefix, StringComparison.Ordinal));
+        Assert.Single(played, n => n.StartsWith(EnemyController.RockKillSoundPrefix, StringComparison.Ordinal));
     }
 
     [Theory]
