@@ -1,0 +1,110 @@
+using System.Numerics;
+using Game.Levels;
+using Playtest;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// The level runner's grenade path: a throw is pressed at the anchor below the thrower, drawn out
+/// along its drag and released, so a stored throw replays in the real level scene; and throws are
+/// written and read back, in the solution file and in the trial workers' lines, without loss.
+/// </summary>
+[Collection(GameStateCollection.Name)]
+public sealed class GrenadeRunnerTests
+{
+    private const string Fixture = "Levels/Test/GrenadeGoblin";
+
+    [Theory]
+    [InlineData(3.6f, 3.2f, RunResult.Win)]     // lobbed into the dip: it rolls to the goblin
+    [InlineData(0f, 4f, RunResult.Timeout)]     // straight up: it falls back on the wizard's side
+    public void A_stored_throw_replays_in_the_level_scene(float dx, float dy, string expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rw-grenade-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var session = new LevelSession(new LevelData(900, 1, 99, 1), Fixture, folder);
+            var solution = new LevelSolution(900, 3, [Shot.Throw(1, new Vector2(dx, dy), 13)]);
+
+            var result = LevelRunner.Run(session, solution);
+
+            Assert.Equal(expected, result.Result);
+            Assert.Equal(1, result.Shots);
+            if (expected == RunResult.Win)
+                Assert.Equal(3, result.Stars);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_throw_is_anchored_below_the_thrower_and_thrown_along_the_drag()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rw-grenade-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var session = new LevelSession(new LevelData(900, 1, 99, 1), Fixture, folder);
+            Assert.True(session.WaitUntilReady());
+            var player = session.Engine.FindObject("Player")!.Transform.Position;
+            Assert.Equal(player - new Vector2(0f, 1.2f), session.ThrowAnchor);
+
+            session.Fire(Shot.Throw(1, new Vector2(2f, 3f), 13));
+            session.Step();
+
+            // the potion is in the air, counted with the bolts, and heading the drag's way
+            Assert.Equal(1, session.BulletsInFlight);
+            var grenade = session.Engine.FindFirst<Game.Play.GrenadeBehaviour>()!;
+            var v = grenade.PhysicalBody!.Velocity;
+            Assert.True(v.X > 0f && v.Y > 0f, "velocity " + v);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Throws_read_back_to_the_same_throws()
+    {
+        var solution = new LevelSolution(43, 3,
+        [
+            Shot.Throw(1, new Vector2(3.212028f, 4.5872517f), 13),
+            Shot.Throw(215, new Vector2(-MathF.PI, MathF.E), 227),
+        ]);
+
+        var text = SolutionFile.Format(solution);
+        var read = SolutionFile.Parse(text, "memory");
+
+        // the file says what the finger does: throws with their drags, no bolt aim points
+        Assert.Contains("\"throws\"", text);
+        Assert.Contains("\"drag\": [3.212028, 4.5872517]", text);
+        Assert.DoesNotContain("\"aim\"", text);
+        Assert.Equal(solution.Shots, read.Shots);
+        Assert.All(read.Shots, s => Assert.True(s.Thrown));
+        Assert.Equal(solution.Shots, TrialPool.ParseShots(TrialPool.FormatShots(solution.Shots)));
+    }
+
+    [Fact]
+    public void A_bolt_solution_keeps_its_format()
+    {
+        var bolts = new LevelSolution(6, 3, [new Shot(1, new Vector2(-6.55f, -3.745605f), 3)]);
+
+        var text = SolutionFile.Format(bolts);
+
+        Assert.Equal("{\n  \"level\": 6,\n  \"expectedStars\": 3,\n  \"shots\": [\n    { \"downFrame\": 1, \"aim\": [-6.55, -3.745605], \"upFrame\": 3 }\n  ]\n}\n", text);
+        Assert.False(SolutionFile.Parse(text, "memory").Shots[0].Thrown);
+        Assert.Equal(bolts.Shots, TrialPool.ParseShots(TrialPool.FormatShots(bolts.Shots)));
+    }
+
+    [Theory]
+    [InlineData("{\"level\": 1, \"expectedStars\": 3}")]
+    [InlineData("{\"level\": 1, \"expectedStars\": 3, \"throws\": [{\"downFrame\": 1, \"upFrame\": 3}]}")]
+    public void A_solution_without_its_shots_or_drags_is_refused(string json) =>
+        Assert.Throws<InvalidDataException>(() => SolutionFile.Parse(json, "memory"));
+
+    [Fact]
+    public void A_solution_mixing_bolts_and_throws_is_not_written() =>
+        Assert.Throws<ArgumentException>(() => SolutionFile.Format(new LevelSolution(1, 3,
+            [new Shot(1, Vector2.One, 3), Shot.Throw(100, Vector2.One, 112)])));
+}
