@@ -39,6 +39,34 @@ public sealed class GrenadeRunnerTests
     }
 
     [Fact]
+    public void Levels_past_a_gap_in_the_numbering_replay_their_solutions()
+    {
+        // the catalogue ends at the first missing number, so the shipped-level replay does not
+        // reach a level built before the ones ahead of it; the runner plays it from its own section
+        var root = PlaytestCommand.ContentRoot();
+        var listed = LevelRunner.Levels().Select(l => l.absoluteLevelId).ToHashSet();
+        var sections = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(root, "LevelsData.ini")), @"^\[Level_(\d+)\]", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+            .Where(n => !listed.Contains(n))
+            .ToList();
+        foreach (var level in sections)
+        {
+            var solution = SolutionFile.Load(root, level);
+            Assert.True(solution is not null, "level " + level + " has no solution");
+            var folder = Path.Combine(Path.GetTempPath(), "rw-gap-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var result = LevelRunner.Run(solution, folder);
+                Assert.True(result.Passed, "level " + level + ": " + PlaytestCommand.ToJson(result));
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void The_throw_is_anchored_below_the_thrower_and_thrown_along_the_drag()
     {
         var folder = Path.Combine(Path.GetTempPath(), "rw-grenade-" + Guid.NewGuid().ToString("N"));
