@@ -93,6 +93,54 @@ public sealed class GrenadeRunnerTests
     }
 
     [Fact]
+    public void The_first_grenade_level_opens_with_the_grenade_tutorial()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rw-grenade-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var session = new LevelSession(43, folder);
+            string? shown = null;
+            while (session.ReadyFrame < 0 && session.Frame < LevelSession.ReadyLimitFrames)
+            {
+                session.Step();
+                shown ??= session.Engine.FindFirst<Game.UI.TutorialController>()?.GameObject.Name;
+            }
+
+            Assert.Equal("Tutorial_5", shown);
+            Assert.NotNull(session.ThrowAnchor);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_throw_sweep_is_the_same_in_worker_processes()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rw-grenade-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // four directions (every 90 degrees) times every strength of level 43's wizard
+            var sequential = new LevelSolver(43, Path.Combine(folder, "one")) { Directions = 4 * LevelSolver.ThrowStrengths, Jobs = 1 }.Sweep();
+            var parallel = new LevelSolver(43, Path.Combine(folder, "many")) { Directions = 4 * LevelSolver.ThrowStrengths, Jobs = 3 }.Sweep();
+
+            Assert.Equal(4 * LevelSolver.ThrowStrengths, sequential.Length);
+            Assert.All(sequential, t => Assert.True(t.Shots.Single().Thrown));
+            // no drag is longer than the game takes, and every one ends on the screen
+            Assert.All(sequential, t => Assert.InRange(t.Shots[0].Drag.Length(), LevelSolver.MinDrag - 1e-4f, LevelSolver.MaxDrag + 1e-4f));
+            Assert.Equal(sequential.Select(Summary), parallel.Select(Summary));
+            Assert.Equal(sequential.Select(t => t.Shots[0]), parallel.Select(t => t.Shots[0]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (bool, int, int, int) Summary(Trial t) => (t.Won, t.Stars, t.Kills, t.BulletGoneFrame);
+
+    [Fact]
     public void Throws_read_back_to_the_same_throws()
     {
         var solution = new LevelSolution(43, 3,
