@@ -30,8 +30,25 @@ public sealed class LevelSession : IDisposable
     private readonly LevelData _level;
     private readonly List<string> _toRemove;
 
+    /// <summary>Frames a throw's drag is drawn out over when its solution asks for fewer.</summary>
+    public const int MinDragFrames = 2;
+
     /// <param name="without">names of level objects taken out as soon as they exist, to see whether the level can be won without them</param>
     public LevelSession(int levelId, string dataFolder, IEnumerable<string>? without = null)
+        : this(levelId, dataFolder, without, null)
+    {
+    }
+
+    /// <summary>
+    /// A session over a level of the test's own: <paramref name="fixture"/> is put in the catalogue
+    /// and played from the template at <paramref name="templatePath"/>.
+    /// </summary>
+    public LevelSession(LevelData fixture, string templatePath, string dataFolder)
+        : this(fixture.absoluteLevelId, dataFolder, null, (fixture, templatePath))
+    {
+    }
+
+    private LevelSession(int levelId, string dataFolder, IEnumerable<string>? without, (LevelData Level, string Template)? fixture)
     {
         _toRemove = without?.ToList() ?? [];
         Directory.CreateDirectory(dataFolder);
@@ -54,11 +71,39 @@ public sealed class LevelSession : IDisposable
         AudioController.PreloadEffects = false;
         GameSetup.Install(Engine, Platform);
 
-        _level = GameModeDataManager.instance?.GetGameModeData(GameMode.Standard)?.GetLevel(levelId)
+        var catalogue = GameModeDataManager.instance?.GetGameModeData(GameMode.Standard);
+        if (fixture is { } f)
+        {
+            Engine.Resources.RegisterTemplate(NormalModeLevelPathParser.LEVEL_PATH_PREFIX + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ctx => ctx.Resources.Require<Engine.Content.Template>(f.Template).Build());
+            catalogue?.levelsData.Add(f.Level);
+        }
+        _level = catalogue?.GetLevel(levelId)
+            ?? BeyondTheCatalogue(catalogue, levelId)
             ?? throw new ArgumentException("level " + levelId + " is not in LevelsData", nameof(levelId));
         Globals.instance!.gameData = new SinglePlayerGameData(GameMode.Standard, _level);
         Referee = new RoomReferee(Host);
         Engine.Scenes.LoadImmediately(RoomReferee.SceneName);
+    }
+
+    /// <summary>
+    /// A level whose section exists but lies past a gap in the numbering (the catalogue ends at the
+    /// first missing number): it is added to the catalogue so it can be played and solved on its
+    /// own while the levels before it are still being made. Null when it has no section.
+    /// </summary>
+    private static LevelData? BeyondTheCatalogue(GameModeData? catalogue, int levelId)
+    {
+        if (catalogue is null || IniReader.Load("LevelsData") is not { } ini)
+            return null;
+        var section = "Level_" + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LevelData? level = null;
+        if (ini.HasSection(section) && ini.HasKey(section, "worldId") && ini.HasKey(section, "levelId") && ini.HasKey(section, "goldBullets"))
+        {
+            level = new LevelData(levelId, ini.GetInt(section, "worldId", -1), ini.GetInt(section, "levelId", -1), ini.GetInt(section, "goldBullets", 0));
+            catalogue.levelsData.Add(level);
+        }
+        ini.Close();
+        return level;
     }
 
     public HeadlessHost Host { get; }
@@ -94,7 +139,17 @@ public sealed class LevelSession : IDisposable
 
     public int EnemiesAlive => EnemyController.ENEMIES_ALIVE;
 
-    public int BulletsInFlight => BulletBehaviour.BULLETS_EXISTS;
+    /// <summary>Bolts and grenades (fragments included) still in the level, as the level controller counts them.</summary>
+    public int BulletsInFlight => GameController.GetGameModeBulletsExisting();
+
+    /// <summary>
+    /// In a grenade level, the fixed point below the thrower every throw's drag starts from (where a
+    /// press anchors it); null in a bolt level.
+    /// </summary>
+    public Vector2? ThrowAnchor =>
+        Engine.FindFirst<GrenadeThrowingInputController>() is { } input
+            ? input.Transform.Position - GrenadeThrowingInputController.PressBelowCharacter
+            : null;
 
     /// <summary>Where the wizard's arm turns from, so aim points can be laid out around it.</summary>
     public Vector2 Shoulder =>
@@ -154,15 +209,40 @@ public sealed class LevelSession : IDisposable
             Step();
     }
 
-    /// <summary>Presses at the aim point on its play frame, holds, releases on the release frame.</summary>
+    /// <summary>
+    /// A bolt: presses at the aim point on its play frame, holds, releases on the release frame. A
+    /// throw: presses at the anchor below the thrower, draws the pointer out along the drag a
+    /// step each frame and releases at the drag's end.
+    /// </summary>
     public void Fire(Shot shot)
     {
         RunToPlayFrame(shot.DownFrame);
         if (Outcome is not null)
             return;
+        if (shot.Thrown)
+        {
+            Throw(shot);
+            return;
+        }
         Host.PointerDownWorld(shot.Aim);
         RunToPlayFrame(Math.Max(shot.UpFrame, shot.DownFrame + 1));
         Host.PointerUp();
+        ShotsFired++;
+    }
+
+    private void Throw(Shot shot)
+    {
+        var anchor = ThrowAnchor ?? throw new InvalidOperationException("a throw in a level without a grenade thrower");
+        int up = Math.Max(shot.UpFrame, shot.DownFrame + MinDragFrames);
+        Host.PointerDownWorld(anchor);
+        Step();
+        while (Outcome is null && PlayFrame < up)
+        {
+            float t = (PlayFrame - shot.DownFrame) / (float)(up - shot.DownFrame);
+            Host.PointerMoveWorld(anchor + shot.Drag * MathF.Min(1f, t));
+            Step();
+        }
+        Host.PointerUp(Host.WorldToScreen(anchor + shot.Drag));
         ShotsFired++;
     }
 

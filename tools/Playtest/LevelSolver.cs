@@ -9,6 +9,10 @@ namespace Playtest;
 /// <see cref="RandomWinRate"/>), the widest winning window refined and its middle taken. When no
 /// single shot wins, the first shots that felled the most enemies are each followed by a sweep of
 /// second shots, fired once the first bullet is gone. Every trial is a fresh replay, so what the solver finds replays.
+/// In a grenade level the same search runs over throws: the sweep is a grid of drag directions
+/// evenly round the throw's anchor times <see cref="ThrowStrengths"/> drag lengths up to the
+/// longest drag the game takes, the widest run of winning directions at one strength is refined and
+/// its middle taken, and the found throw is centred in direction and then in strength.
 /// </summary>
 public sealed class LevelSolver
 {
@@ -25,6 +29,22 @@ public sealed class LevelSolver
 
     public const int TrialLimitFrames = 60 * 25;
 
+    /// <summary>Drag lengths of a throw sweep, evenly up to the longest drag the game takes.</summary>
+    public const int ThrowStrengths = 10;
+
+    /// <summary>Frames a throw's drag is drawn out over, press to release.</summary>
+    public const int ThrowHoldFrames = 12;
+
+    /// <summary>The longest drag the game takes; a longer one throws as hard.</summary>
+    public const float MaxDrag = Game.Play.GrenadeThrowingInputController.inputSize;
+
+    /// <summary>The shortest drag tried, so that a throw always leaves the wizard's hand.</summary>
+    public const float MinDrag = 0.3f;
+
+    /// <summary>Coarse step and reach of a throw's strength band, in drag units.</summary>
+    public const float StrengthStep = 0.1f;
+    public const float StrengthReach = 3f;
+
     private const int PromisingFirstShots = 6;
     private const int CentringRounds = 3;
     private const int SecondShotSweep = 360;
@@ -34,6 +54,7 @@ public sealed class LevelSolver
     private readonly Action<string>? _progress;
     private Vector2 _shoulder;
     private Vector2 _viewHalf;
+    private Vector2? _anchor;
 
     public LevelSolver(int level, string dataFolder, Action<string>? progress = null)
     {
@@ -88,27 +109,31 @@ public sealed class LevelSolver
         var shots = found.Shots.ToList();
         for (int s = 0; s < shots.Count; s++)
         {
-            // wins often come in slivers, so the band seen from the middle can differ from the
-            // band seen from an edge: look again from where the shot was turned to, and keep
-            // the aim that had the most room on both sides
-            var best = shots[s];
-            float bestMargin = -1f;
-            for (int round = 0; round < CentringRounds; round++)
+            // a throw is centred in direction, then in strength at that direction
+            foreach (bool strength in shots[s].Thrown ? new[] { false, true } : [false])
             {
-                var band = BandOf(found with { Shots = shots }, s);
-                float mid = (band.Low + band.High) / 2f;
-                _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} deg about its aim"));
-                if (band.Margin > bestMargin)
+                // wins often come in slivers, so the band seen from the middle can differ from the
+                // band seen from an edge: look again from where the shot was turned to, and keep
+                // the aim that had the most room on both sides
+                var best = shots[s];
+                float bestMargin = -1f;
+                for (int round = 0; round < CentringRounds; round++)
                 {
-                    best = shots[s];
-                    bestMargin = band.Margin;
+                    var band = BandOf(found with { Shots = shots }, s, strength);
+                    float mid = (band.Low + band.High) / 2f;
+                    _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"level {_level}: shot {s + 1} wins from {band.Low:0.00} to {band.High:0.00} {(strength ? "units of drag" : "deg")} about its aim"));
+                    if (band.Margin > bestMargin)
+                    {
+                        best = shots[s];
+                        bestMargin = band.Margin;
+                    }
+                    if (MathF.Abs(mid) < band.Width / 10f)
+                        break;
+                    shots[s] = strength ? Stretched(shots[s], mid) : Turned(shots[s], mid);
                 }
-                if (MathF.Abs(mid) < band.Width / 10f)
-                    break;
-                shots[s] = Turned(shots[s], mid);
+                shots[s] = best;
             }
-            shots[s] = best;
         }
         var centred = found with { Shots = shots };
         var check = LevelRunner.Run(centred, _dataFolder, Without);
@@ -120,7 +145,7 @@ public sealed class LevelSolver
 
     private float AngleOfShot(Shot shot)
     {
-        var d = shot.Aim - _shoulder;
+        var d = shot.Thrown ? shot.Drag : shot.Aim - _shoulder;
         return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 
@@ -129,14 +154,22 @@ public sealed class LevelSolver
     // very same shot
     private Shot Turned(Shot shot, float degrees) => degrees == 0f
         ? shot
-        : ShotAt(AngleOfShot(shot) + degrees, shot.DownFrame, Vector2.Distance(shot.Aim, _shoulder)) with { UpFrame = shot.UpFrame };
+        : shot.Thrown
+            ? ThrowAt(AngleOfShot(shot) + degrees, shot.Drag.Length(), shot.DownFrame) with { UpFrame = shot.UpFrame }
+            : ShotAt(AngleOfShot(shot) + degrees, shot.DownFrame, Vector2.Distance(shot.Aim, _shoulder)) with { UpFrame = shot.UpFrame };
 
-    private WinningBand BandOf(LevelSolution solution, int index) =>
+    // the same throw with a longer (or shorter) drag in the same direction
+    private Shot Stretched(Shot shot, float units) => units == 0f
+        ? shot
+        : ThrowAt(AngleOfShot(shot), shot.Drag.Length() + units, shot.DownFrame) with { UpFrame = shot.UpFrame };
+
+    private WinningBand BandOf(LevelSolution solution, int index, bool strength = false) =>
         WinningBand.Measure(offsets => PlayAll(offsets.Select(o =>
         {
-            var turned = Turned(solution.Shots[index], o);
-            return (IReadOnlyList<Shot>)solution.Shots.Select((x, i) => i == index ? turned : x).ToList();
-        }).ToList()).Select(t => t.Won && t.Stars >= 3).ToArray());
+            var changed = strength ? Stretched(solution.Shots[index], o) : Turned(solution.Shots[index], o);
+            return (IReadOnlyList<Shot>)solution.Shots.Select((x, i) => i == index ? changed : x).ToList();
+        }).ToList()).Select(t => t.Won && t.Stars >= 3).ToArray(),
+            strength ? StrengthStep : WinningBand.Step, strength ? StrengthReach : WinningBand.Reach);
 
     /// <summary>The single-shot sweep alone: one trial per aim direction, <see cref="SweepShots"/> evenly round the wizard.</summary>
     public Trial[] Sweep()
@@ -159,7 +192,8 @@ public sealed class LevelSolver
     /// The winning band of each shot of <paramref name="solution"/>: the shot turned either way,
     /// the others kept, until it no longer wins with three stars. Empty when the level is broken.
     /// </summary>
-    public WinningBand[] Bands(LevelSolution solution)
+    /// <param name="strength">for throws: the band in drag length (units) at the throw's direction instead of in direction</param>
+    public WinningBand[] Bands(LevelSolution solution, bool strength = false)
     {
         if (!Measure())
             return [];
@@ -169,7 +203,7 @@ public sealed class LevelSolver
         {
             var bands = new WinningBand[solution.Shots.Count];
             for (int i = 0; i < bands.Length; i++)
-                bands[i] = BandOf(solution, i);
+                bands[i] = BandOf(solution, i, strength && solution.Shots[i].Thrown);
             return bands;
         }
         finally
@@ -180,9 +214,73 @@ public sealed class LevelSolver
 
     private Trial[] SingleShotSweep()
     {
-        var sweep = PlayAll(Enumerable.Range(0, Directions).Select(i => (IReadOnlyList<Shot>)[SingleShot(AngleOf(i, Directions), 1)]).ToList());
+        var sweep = PlayAll(Enumerable.Range(0, Directions).Select(i => (IReadOnlyList<Shot>)[_anchor is null
+            ? SingleShot(AngleOf(i, Directions), 1)
+            : GridThrow(i, Directions, 1)]).ToList());
         RandomWinRate = sweep.Count(t => t.Won) / (double)Directions;
         return sweep;
+    }
+
+    private static int ThrowDirections(int count) => Math.Max(1, count / ThrowStrengths);
+
+    /// <summary>Throw i of a sweep of <paramref name="count"/>: its direction is i / strengths, its strength i % strengths.</summary>
+    private Shot GridThrow(int i, int count, int down) =>
+        ThrowAt(AngleOf(i / ThrowStrengths, ThrowDirections(count)), GridStrength(i % ThrowStrengths), down);
+
+    private static float GridStrength(int k) => (k + 1) * MaxDrag / ThrowStrengths;
+
+    /// <summary>
+    /// A throw along the angle with a drag of <paramref name="strength"/>, at most the longest the
+    /// game takes and shortened so its end stays on the screen (the finger cannot leave it).
+    /// </summary>
+    private Shot ThrowAt(float angleDegrees, float strength, int down)
+    {
+        var rad = angleDegrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var anchor = _anchor ?? Vector2.Zero;
+        var margin = _viewHalf - new Vector2(0.2f);
+        float reach = MathF.Min(strength, MaxDrag);
+        if (dir.X != 0f)
+            reach = MathF.Min(reach, ((dir.X > 0 ? margin.X : -margin.X) - anchor.X) / dir.X);
+        if (dir.Y != 0f)
+            reach = MathF.Min(reach, ((dir.Y > 0 ? margin.Y : -margin.Y) - anchor.Y) / dir.Y);
+        reach = MathF.Max(reach, MinDrag);
+        return Shot.Throw(down, dir * reach, down + ThrowHoldFrames);
+    }
+
+    /// <summary>
+    /// The throw sweep's best window: at each strength, the runs of winning directions; the widest
+    /// run is refined to a tenth of the direction step and its middle verified.
+    /// </summary>
+    private LevelSolution? BestThrowWindow(Trial[] trials, int count, Shot[] prefix, int down)
+    {
+        int dirs = ThrowDirections(count);
+        float step = 360f / dirs;
+        var runs = new List<(int Strength, Run Run)>();
+        for (int k = 0; k < ThrowStrengths; k++)
+        {
+            var row = Enumerable.Range(0, dirs).Select(d => trials[d * ThrowStrengths + k]).ToArray();
+            if (row.Any(t => t.Won))
+                runs.AddRange(WinningRuns(row).Select(r => (k, r)));
+        }
+        foreach (var (k, run) in runs.OrderByDescending(r => r.Run.Length).ThenByDescending(r => r.Strength).Take(4))
+        {
+            float start = AngleOf(run.Start, dirs) - step, end = AngleOf(run.Start, dirs) + step * run.Length;
+            const int fine = 20;
+            var angles = Enumerable.Range(0, fine + 1).Select(j => start + (end - start) * j / fine).ToList();
+            var played = PlayAll(angles.Select(a => (IReadOnlyList<Shot>)[.. prefix, ThrowAt(a, GridStrength(k), down)]).ToList());
+            var fineRuns = WinningRuns(played, circular: false).OrderByDescending(r => r.Length).ToList();
+            if (fineRuns.Count == 0)
+                continue;
+            var middle = played[fineRuns[0].Start + fineRuns[0].Length / 2];
+            var solution = new LevelSolution(_level, middle.Stars, middle.Shots);
+            var check = LevelRunner.Run(solution, _dataFolder, Without);
+            _progress?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {_level}: throw candidate at {AngleOfShot(middle.Shots[^1]):0.00} deg, drag {GridStrength(k):0.0} ({fineRuns[0].Length} fine steps wide): {check.Result}, {check.Stars} stars"));
+            if (check.Result == RunResult.Win)
+                return solution with { ExpectedStars = check.Stars };
+        }
+        return null;
     }
 
     private LevelSolution? Search()
@@ -190,7 +288,9 @@ public sealed class LevelSolver
         var sweep = SingleShotSweep();
         _progress?.Invoke($"level {_level}: {sweep.Count(t => t.Won)} of {Directions} single shots win");
 
-        var best = BestWindow(sweep, i => AngleOf(i, Directions), 360f / Directions, prefix: []);
+        var best = _anchor is null
+            ? BestWindow(sweep, i => AngleOf(i, Directions), 360f / Directions, prefix: [])
+            : BestThrowWindow(sweep, Directions, prefix: [], down: 1);
         if (best is not null)
             return best;
 
@@ -202,8 +302,10 @@ public sealed class LevelSolver
                 continue;
             int down = first.BulletGoneFrame + FollowUpDelay;
             var seconds = PlayAll(Enumerable.Range(0, SecondShotSweep)
-                .Select(i => (IReadOnlyList<Shot>)[first.Shots[0], ShotAt(AngleOf(i, SecondShotSweep), down)]).ToList());
-            var found = BestWindow(seconds, i => AngleOf(i, SecondShotSweep), 360f / SecondShotSweep, prefix: [first.Shots[0]], down);
+                .Select(i => (IReadOnlyList<Shot>)[first.Shots[0], _anchor is null ? ShotAt(AngleOf(i, SecondShotSweep), down) : GridThrow(i, SecondShotSweep, down)]).ToList());
+            var found = _anchor is null
+                ? BestWindow(seconds, i => AngleOf(i, SecondShotSweep), 360f / SecondShotSweep, prefix: [first.Shots[0]], down)
+                : BestThrowWindow(seconds, SecondShotSweep, prefix: [first.Shots[0]], down);
             if (found is not null)
                 return found;
         }
@@ -232,6 +334,7 @@ public sealed class LevelSolver
         }
         _shoulder = session.Shoulder;
         _viewHalf = session.ViewHalfSize;
+        _anchor = session.ThrowAnchor;
         return true;
     }
 

@@ -136,14 +136,23 @@ public static class PlaytestCommand
             if (sweep.Length == 0 || bands.Length == 0)
                 failed++;
             var narrowest = bands.Length == 0 ? default : bands.MinBy(b => b.Width);
-            output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            var line = new Dictionary<string, object>
             {
                 ["level"] = id,
                 ["random_win_rate"] = Math.Round(sweeper.RandomWinRate, 4),
                 ["band_deg"] = Math.Round(narrowest.Width, 2),
                 ["margin_deg"] = Math.Round(bands.Length == 0 ? 0f : bands.Min(b => b.Margin), 2),
                 ["bands"] = bands.Select(b => new[] { Math.Round(b.Low, 2), Math.Round(b.High, 2) }).ToList(),
-            }));
+            };
+            if (solution is not null && bands.Length > 0 && solution.Shots.Any(s => s.Thrown))
+            {
+                // a throw has a second dial: how much longer or shorter its drag may be at its direction
+                var strengths = new LevelSolver(id, folder, log.WriteLine) { Jobs = jobs }.Bands(solution, strength: true);
+                line["strength_band"] = Math.Round(strengths.Min(b => b.Width), 2);
+                line["strength_margin"] = Math.Round(strengths.Min(b => b.Margin), 2);
+                line["strength_bands"] = strengths.Select(b => new[] { Math.Round(b.Low, 2), Math.Round(b.High, 2) }).ToList();
+            }
+            output.WriteLine(JsonSerializer.Serialize(line));
         }
         return failed == 0 ? 0 : 1;
     }

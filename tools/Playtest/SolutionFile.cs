@@ -7,8 +7,10 @@ namespace Playtest;
 
 /// <summary>
 /// Reads and writes <c>Levels/Level&lt;N&gt;.solution.json</c> under the content root:
-/// <c>{"level": N, "expectedStars": S, "shots": [{"downFrame": F, "aim": [x, y], "upFrame": R}]}</c>.
-/// Numbers are written in their shortest round-trip form, so a file read back replays bit for bit.
+/// <c>{"level": N, "expectedStars": S, "shots": [{"downFrame": F, "aim": [x, y], "upFrame": R}]}</c>;
+/// a grenade level's solution lists its throws instead,
+/// <c>"throws": [{"downFrame": F, "drag": [dx, dy], "upFrame": R}]</c>, each the drag from the
+/// throw's anchor below the wizard. Numbers are written in their shortest round-trip form, so a file read back replays bit for bit.
 /// </summary>
 public static class SolutionFile
 {
@@ -29,12 +31,18 @@ public static class SolutionFile
         try
         {
             var shots = new List<Shot>();
-            foreach (var s in root.GetProperty("shots").EnumerateArray())
+            bool hasShots = root.TryGetProperty("shots", out var bolts), hasThrows = root.TryGetProperty("throws", out var throws);
+            if (!hasShots && !hasThrows)
+                throw new KeyNotFoundException("neither \"shots\" nor \"throws\"");
+            if (hasShots)
             {
-                var aim = s.GetProperty("aim");
-                shots.Add(new Shot(s.GetProperty("downFrame").GetInt32(),
-                    new Vector2(aim[0].GetSingle(), aim[1].GetSingle()),
-                    s.GetProperty("upFrame").GetInt32()));
+                foreach (var s in bolts.EnumerateArray())
+                    shots.Add(new Shot(s.GetProperty("downFrame").GetInt32(), Pair(s.GetProperty("aim")), s.GetProperty("upFrame").GetInt32()));
+            }
+            if (hasThrows)
+            {
+                foreach (var s in throws.EnumerateArray())
+                    shots.Add(Shot.Throw(s.GetProperty("downFrame").GetInt32(), Pair(s.GetProperty("drag")), s.GetProperty("upFrame").GetInt32()));
             }
             return new LevelSolution(root.GetProperty("level").GetInt32(), root.GetProperty("expectedStars").GetInt32(), shots);
         }
@@ -46,22 +54,29 @@ public static class SolutionFile
 
     public static string Format(LevelSolution solution)
     {
+        // a level has one kind of character, so its solution is bolts or throws; a throw is
+        // written with its drag, so the file says what the player's finger does
+        if (solution.Shots.Any(s => s.Thrown) && solution.Shots.Any(s => !s.Thrown))
+            throw new ArgumentException("a solution is either bolts or throws", nameof(solution));
+        bool throws = solution.Shots.Count > 0 && solution.Shots[0].Thrown;
         var b = new StringBuilder();
         b.Append("{\n  \"level\": ").Append(Num(solution.Level))
             .Append(",\n  \"expectedStars\": ").Append(Num(solution.ExpectedStars))
-            .Append(",\n  \"shots\": [");
+            .Append(throws ? ",\n  \"throws\": [" : ",\n  \"shots\": [");
         for (int i = 0; i < solution.Shots.Count; i++)
         {
             var s = solution.Shots[i];
             b.Append(i == 0 ? "\n" : ",\n")
                 .Append("    { \"downFrame\": ").Append(Num(s.DownFrame))
-                .Append(", \"aim\": [").Append(s.Aim.X.ToString("R", CultureInfo.InvariantCulture))
+                .Append(throws ? ", \"drag\": [" : ", \"aim\": [").Append(s.Aim.X.ToString("R", CultureInfo.InvariantCulture))
                 .Append(", ").Append(s.Aim.Y.ToString("R", CultureInfo.InvariantCulture))
                 .Append("], \"upFrame\": ").Append(Num(s.UpFrame)).Append(" }");
         }
         b.Append("\n  ]\n}\n");
         return b.ToString();
     }
+
+    private static Vector2 Pair(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
 
     public static void Save(string contentRoot, LevelSolution solution) =>
         File.WriteAllText(PathFor(contentRoot, solution.Level), Format(solution));

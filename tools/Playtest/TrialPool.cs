@@ -60,9 +60,9 @@ public sealed class TrialPool : IDisposable
             w.Dispose();
     }
 
-    /// <summary>A request line: the shots, each "down x y up", separated by ';'.</summary>
+    /// <summary>A request line: the shots, each "down x y up" (a throw ends in " t"), separated by ';'.</summary>
     public static string FormatShots(IReadOnlyList<Shot> shots) => string.Join(";", shots.Select(s => string.Create(CultureInfo.InvariantCulture,
-        $"{s.DownFrame} {s.Aim.X.ToString("R", CultureInfo.InvariantCulture)} {s.Aim.Y.ToString("R", CultureInfo.InvariantCulture)} {s.UpFrame}")));
+        $"{s.DownFrame} {s.Aim.X.ToString("R", CultureInfo.InvariantCulture)} {s.Aim.Y.ToString("R", CultureInfo.InvariantCulture)} {s.UpFrame}{(s.Thrown ? " t" : "")}")));
 
     public static List<Shot> ParseShots(string line)
     {
@@ -70,7 +70,7 @@ public sealed class TrialPool : IDisposable
         foreach (var part in line.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = part.Split(' ');
-            shots.Add(new Shot(Int(f[0]), new Vector2(Float(f[1]), Float(f[2])), Int(f[3])));
+            shots.Add(new Shot(Int(f[0]), new Vector2(Float(f[1]), Float(f[2])), Int(f[3]), Thrown: f.Length > 4 && f[4] == "t"));
         }
         return shots;
     }
