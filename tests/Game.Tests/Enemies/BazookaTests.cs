@@ -194,6 +194,27 @@ public sealed class BazookaTests
     }
 
     [Fact]
+    public void An_armed_rocket_on_the_wizard_blasts_and_costs_him_a_life()
+    {
+        using var game = new GameHost();
+        EnemyScene.Floor();
+        PropScene.Place(game, "Characters/Wizard", new Vector2(3f, 0f));
+        var livesLost = 0;
+        Game.Core.GameActions.OnPlayerLostLife.Register(() => livesLost++);
+        // a life is lost at most once a second from the start of play
+        game.Host.RunSeconds(1.2f);
+
+        var rocket = PropScene.Place(game, "Bullets/Rocket", new Vector2(0f, 1f)).GetComponent<RocketBehaviour>()!;
+        rocket.Configure(speed: 6f, collisionsLimit: 3, power: 300f, radius: 1.5f);
+        rocket.ShootRocket(new Vector2(1f, 0f));
+        Assert.True(game.Host.RunUntil(() => rocket.exploding, maxFrames: 120));
+        game.Step();
+
+        Assert.Equal(1, rocket.rocketCollisionsCount);
+        Assert.Equal(1, livesLost);
+    }
+
+    [Fact]
     public void A_young_rocket_on_an_enemy_flies_on_and_an_armed_one_on_a_bullet_takes_the_bullet_with_it()
     {
         using var game = new GameHost();
