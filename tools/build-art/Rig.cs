@@ -37,6 +37,21 @@ internal sealed record Rig(string Atlas, float Scale, Rig.Part[] Parts)
         new("arm_left", "torso", -0.16f, 0.48f),
     ];
 
+    // the goblin under its armour: each piece right over the limb it hangs from
+    private static readonly Part[] KnightParts =
+    [
+        new("arm_right", "torso", 0.16f, 0.48f),
+        new("leg_right", "torso", 0.12f, 0.02f),
+        new("greave_right", "leg_right", 0f, 0f),
+        new("leg_left", "torso", -0.12f, 0.02f),
+        new("greave_left", "leg_left", 0f, 0f),
+        new("torso", null, 0f, 0.7f),
+        new("breastplate", "torso", 0f, -0.02f),
+        new("head", "torso", 0f, 0.55f),
+        new("helmet", "head", 0f, -0.02f),
+        new("arm_left", "torso", -0.16f, 0.48f),
+    ];
+
     public static readonly Rig[] All =
     [
         new("Wizard", 1f, WizardParts),
@@ -46,6 +61,7 @@ internal sealed record Rig(string Atlas, float Scale, Rig.Part[] Parts)
         new("Hostage", 1f, GoblinParts),
         new("Necromancer", 1f, GoblinParts),
         new("Golem", 1.3f, GoblinParts),
+        new("Knight", 1f, KnightParts),
     ];
 
     /// <summary>Wand tip in hand_right's space: where shots leave.</summary>

@@ -215,7 +215,7 @@ public class EnemyController : Component
     {
         if (_solidMask == 0)
             _solidMask = LayerMask.DefaultRaycastLayers & ~LayerMask.GetMask(GameData.BULLET_LAYER_NAME,
-                GameData.ENEMY_LAYER_NAME, GameData.PLAYER_LAYER_NAME, "EnemyHitBox", "Ragdoll");
+                GameData.ENEMY_LAYER_NAME, GameData.PLAYER_LAYER_NAME, "EnemyHitBox", "Ragdoll", "Armour");
         var hit = Engine.Physics.Raycast(hips, new Vector2(side, 0f), reach, _solidMask);
         return hit ? hit.Distance : reach;
     }

@@ -118,8 +118,8 @@ public sealed class GameController : Component
             audio.SetBackgroundLowPassFilter(MUSIC_LOW_PASS_IN_LEVEL);
         }
 
-        // grenades and enemy rockets join these counters and flags when those levels arrive
         BulletBehaviour.DESTROY_BULLETS = false;
+        Game.Enemies.RocketBehaviour.DESTROY_ROCKETS = false;
     }
 
     protected override void OnStart() => StartSequence(OpeningSequence());
@@ -214,6 +214,7 @@ public sealed class GameController : Component
         if (EnemiesStanding() > 0)
             return;
         BulletBehaviour.DESTROY_BULLETS = true;
+        Game.Enemies.RocketBehaviour.DESTROY_ROCKETS = true;
         if (GetGameModeBulletsExisting() == 0)
             FinishGame();
     }
@@ -326,6 +327,7 @@ public sealed class GameController : Component
             return;
         }
         BulletBehaviour.DESTROY_BULLETS = false;
+        Game.Enemies.RocketBehaviour.DESTROY_ROCKETS = false;
         BulletsList?.InitializeBulletSprites(initialBullets, initialGoldBullets, currentBulletSprites);
         GameActions.OnInputEnableChanged.Rise(true);
         specialPanelVisible = false;
