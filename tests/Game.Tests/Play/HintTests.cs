@@ -119,7 +119,8 @@ public class HintPlaybackTests
         while (playback.Playing && frames++ < 1000)
         {
             var f = playback.SolutionFrame;
-            var aiming = Array.FindIndex(shots, s => f >= s.DownFrame && f < s.UpFrame);
+            // each shot's line from a while before it fires until the next one's begins
+            var aiming = f >= 100 - HintPlayback.AIM_LEAD_FRAMES ? 1 : f >= 40 - HintPlayback.AIM_LEAD_FRAMES ? 0 : -1;
             Assert.Equal(aiming >= 0, playback.LineVisible);
             if (aiming >= 0)
             {
@@ -129,7 +130,7 @@ public class HintPlaybackTests
             }
             // in open sky the bolt flies straight from the wand at the bullet's speed, a frame of the solution a frame
             var flying = Array.FindLastIndex(shots, s => f >= s.UpFrame);
-            if (flying >= 0 && f - shots[flying].UpFrame is var k and > 0 and < 12 && (flying + 1 >= shots.Length || f < shots[flying + 1].DownFrame))
+            if (flying >= 0 && f - shots[flying].UpFrame is var k and > 0 and < 12 && (flying + 1 >= shots.Length || f < shots[flying + 1].DownFrame - HintPlayback.AIM_LEAD_FRAMES))
             {
                 var dir = Vector2.Normalize(shots[flying].Aim - origin);
                 var expected = origin + dir * (wand + k * BulletBehaviour.bulletSpeed * HintPlayback.FRAME_SECONDS);

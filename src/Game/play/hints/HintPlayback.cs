@@ -9,7 +9,8 @@ namespace Game.Play.Hints;
 
 /// <summary>
 /// Plays a level's stored solution as a ghost: for each shot, a pale aim line from the wizard's arm
-/// towards its aim from its down frame to its up frame, then a pale bolt that flies the predicted
+/// towards its aim, shown <see cref="AIM_LEAD_FRAMES"/> before the shot fires and kept while its
+/// bolt flies, then a pale bolt that flies the predicted
 /// path from the wand at the bullet's speed, one solution frame per game frame. Nothing in the level
 /// is touched: no bullet is made, no shot is counted, the arm does not move; the bolt is a picture
 /// on the path the aim line's prediction gives (for later shots, through the level as it stands
@@ -23,7 +24,9 @@ namespace Game.Play.Hints;
 public sealed class HintPlayback : Component, IBackAction
 {
     public const float FRAME_SECONDS = 1f / 60f;
-    public const int LEAD_IN_FRAMES = 30;
+    public const int LEAD_IN_FRAMES = 60;
+    public const int AIM_LEAD_FRAMES = 50;
+    public const int END_HOLD_FRAMES = 30;
     public const int MAX_BOLT_FRAMES = 150;
     public const int MAX_PATH_POINTS = 24;
     public const float BOLT_RADIUS = 0.14f;
@@ -45,6 +48,7 @@ public sealed class HintPlayback : Component, IBackAction
     private int _boltCount;
     private int _boltShot = -1;
     private bool _done;
+    private int _endHold;
 
     /// <summary>The solution frame shown this frame.</summary>
     public int SolutionFrame => _frame + _offset;
@@ -74,7 +78,7 @@ public sealed class HintPlayback : Component, IBackAction
         _character = character;
         _aimer = character.GetComponentInChildren<InputAimer>(includeInactive: true);
         _finished = finished;
-        _offset = shots.Count > 0 ? Math.Max(0, shots[0].DownFrame - LEAD_IN_FRAMES) : 0;
+        _offset = shots.Count > 0 ? shots[0].DownFrame - LEAD_IN_FRAMES : 0;
         _frame = 0;
 
         var style = _aimer?.lineRenderer;
@@ -96,7 +100,8 @@ public sealed class HintPlayback : Component, IBackAction
         boltObject.Transform.SetParent(Transform, worldPositionStays: false);
         _bolt = boltObject.AddComponent<SpriteRenderer>();
         _bolt.Sprite = Engine.Resources.Load<Sprite>("Sprites/Bullets:fireball");
-        _bolt.Color = GhostColor;
+        _bolt.Color = new Color(0.8f, 0.95f, 1f, 0.7f);
+        boltObject.Transform.LocalScale = new Vector2(1.25f, 1.25f);
         _bolt.SortingLayer = "Effects";
         _bolt.SortingOrder = 6;
         _bolt.Enabled = false;
@@ -139,6 +144,13 @@ public sealed class HintPlayback : Component, IBackAction
         Show();
     }
 
+    /// <summary>The first frame the line of shot <paramref name="i"/> shows: a while before it fires, never before the shot before it fired.</summary>
+    private int LineStart(int i)
+    {
+        var start = _shots[i].DownFrame - AIM_LEAD_FRAMES;
+        return i > 0 ? Math.Max(start, _shots[i - 1].UpFrame) : start;
+    }
+
     private void Show()
     {
         if (!EngineObject.IsAlive(_character) || _line is null || _bolt is null)
@@ -147,24 +159,25 @@ public sealed class HintPlayback : Component, IBackAction
             return;
         }
         var f = SolutionFrame;
-        var aiming = -1;
+        var lineShot = -1;
         var flying = -1;
         for (var i = 0; i < _shots.Count; i++)
         {
             var s = _shots[i];
-            if (f >= s.DownFrame && f < s.UpFrame)
-                aiming = i;
+            if (f >= LineStart(i))
+                lineShot = i;
             var flightEnd = s.UpFrame + MAX_BOLT_FRAMES;
             if (i + 1 < _shots.Count)
-                flightEnd = Math.Min(flightEnd, _shots[i + 1].DownFrame);
+                flightEnd = Math.Min(flightEnd, LineStart(i + 1));
             if (f >= s.UpFrame && f < flightEnd)
                 flying = i;
         }
 
-        if (aiming >= 0)
+        // the line stays up while its bolt flies, so the player sees the aim the bolt came from
+        if (lineShot >= 0)
         {
             var origin = _character!.ArmOrigin;
-            var dir = Mathf.NormalizedOrZero(_shots[aiming].Aim - origin);
+            var dir = Mathf.NormalizedOrZero(_shots[lineShot].Aim - origin);
             _lineCount = _aimer is not null ? _aimer.BuildPathFrom(origin, dir, _linePoints) : 0;
             _line.SetPositions(_linePoints.AsSpan(0, _lineCount));
             _line.Enabled = _lineCount >= 2;
@@ -174,6 +187,7 @@ public sealed class HintPlayback : Component, IBackAction
             _line.Enabled = false;
         }
 
+        var boltOn = false;
         if (flying >= 0)
         {
             if (_boltShot != flying)
@@ -182,20 +196,21 @@ public sealed class HintPlayback : Component, IBackAction
             if (PointAlong(travelled, out var position))
             {
                 _bolt.Transform.Position = position;
-                _bolt.Enabled = true;
-            }
-            else
-            {
-                _bolt.Enabled = false;
+                boltOn = true;
             }
         }
-        else
-        {
-            _bolt.Enabled = false;
-        }
+        _bolt.Enabled = boltOn;
 
-        var last = _shots.Count == 0 ? 0 : _shots[^1].UpFrame + MAX_BOLT_FRAMES;
-        if (f >= last || (flying < 0 && aiming < 0 && _shots.Count > 0 && f > _shots[^1].UpFrame))
+        // after the last shot: its bolt's flight, then a moment to see where it went
+        if (_shots.Count == 0)
+        {
+            Stop();
+            return;
+        }
+        var lastUp = _shots[^1].UpFrame;
+        if (f > lastUp && !boltOn && _boltShot == _shots.Count - 1)
+            _endHold++;
+        if (f >= lastUp + MAX_BOLT_FRAMES + END_HOLD_FRAMES || _endHold > END_HOLD_FRAMES)
             Stop();
     }
 

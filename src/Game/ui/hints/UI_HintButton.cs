@@ -60,7 +60,7 @@ public sealed class UI_HintButton : Component
         var template = EngineContext.RequireCurrent().Resources.Load<Template>(HINT_BUTTON_PATH);
         if (template?.Instantiate(parent) is not { } go)
             return null;
-        if (go.GetComponent<RectTransform>() is { } rect)
+        if (go.Transform is RectTransform rect)
             rect.AnchoredPosition = anchoredPosition;
         var hint = go.GetComponent<UI_HintButton>()!;
         hint._shots = shots;
@@ -149,12 +149,12 @@ public sealed class UI_HintButton : Component
         {
             // "free" takes the icon's place too
             var free = quote == HintPayment.FreeFirstOfWorld;
-            if (priceText.GetComponent<RectTransform>() is { } rect)
+            if (priceText.Transform is RectTransform rect)
             {
-                rect.AnchoredPosition = new Vector2(free ? 140f : 172f, rect.AnchoredPosition.Y);
-                rect.SizeDelta = new Vector2(free ? 130f : 80f, rect.SizeDelta.Y);
+                rect.AnchoredPosition = new Vector2(free ? 132f : 172f, rect.AnchoredPosition.Y);
+                rect.SizeDelta = new Vector2(free ? 150f : 80f, rect.SizeDelta.Y);
             }
-            priceText.FontSize = free ? 30 : 44;
+            priceText.FontSize = free ? 40 : 48;
             priceText.Alignment = free ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
             priceText.Content = quote switch
             {
