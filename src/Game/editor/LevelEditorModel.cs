@@ -128,6 +128,61 @@ public sealed class LevelEditorModel
         return piece;
     }
 
+    /// <summary>A new wall drawn point by point in world units: placed at the outline's first point, the outline kept relative to it.</summary>
+    public EditorPiece? PlaceWall(IReadOnlyList<Vector2> worldPoints, string material = "Stone")
+    {
+        var points = worldPoints.Select(Snapped).ToList();
+        if (points.Count < 3 || points.Count > MaxWallPoints || !points.All(InBounds) || !EditorGeometry.IsSimple(points)
+            || Level.Pieces.Count >= MaxPieces || !EditorPalette.Materials.Contains(material))
+            return null;
+        Remember();
+        var origin = points[0];
+        var piece = new EditorPiece
+        {
+            Key = EditorPalette.WallKey,
+            Name = UniqueName(EditorPalette.WallKey),
+            Position = origin,
+            Material = material,
+            Points = points.Select(p => p - origin).ToList(),
+        };
+        Level.Pieces.Add(piece);
+        return piece;
+    }
+
+    /// <summary>A piece's point in world units from its own space (walls' outlines are kept in their own space).</summary>
+    public static Vector2 ToWorld(EditorPiece piece, Vector2 local)
+    {
+        var rad = piece.Rotation * (MathF.PI / 180f);
+        var scaled = local * piece.Scale;
+        return piece.Position + new Vector2(scaled.X * MathF.Cos(rad) - scaled.Y * MathF.Sin(rad), scaled.X * MathF.Sin(rad) + scaled.Y * MathF.Cos(rad));
+    }
+
+    public static Vector2 ToLocal(EditorPiece piece, Vector2 world)
+    {
+        var rad = -piece.Rotation * (MathF.PI / 180f);
+        var d = world - piece.Position;
+        var turned = new Vector2(d.X * MathF.Cos(rad) - d.Y * MathF.Sin(rad), d.X * MathF.Sin(rad) + d.Y * MathF.Cos(rad));
+        return turned / piece.Scale;
+    }
+
+    /// <summary>The piece under <paramref name="world"/>: the last placed wins; a wall by its outline, anything else within reach of its place.</summary>
+    public EditorPiece? PieceAt(Vector2 world)
+    {
+        for (var i = Level.Pieces.Count - 1; i >= 0; i--)
+        {
+            var p = Level.Pieces[i];
+            if (p.Entry.IsWall)
+            {
+                if (EditorGeometry.Contains(p.Points, ToLocal(p, world)))
+                    return p;
+            }
+            else if (Vector2.Distance(world, p.Position + new Vector2(0f, p.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f))
+                     < 0.8f * MathF.Max(p.Scale.X, p.Scale.Y))
+                return p;
+        }
+        return null;
+    }
+
     public string UniqueName(string baseName)
     {
         if (Level.Find(baseName) is null)
