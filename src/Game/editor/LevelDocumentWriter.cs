@@ -96,7 +96,7 @@ public static class LevelDocumentWriter
                         if (arg is "true" or "false")
                             w.WriteBooleanValue(arg == "true");
                         else
-                            w.WriteRawValue(arg);
+                            w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
                     }
                     w.WriteEndObject();
                 }
@@ -117,6 +117,6 @@ public static class LevelDocumentWriter
         w.WriteEndArray();
     }
 
-    // shortest round-trip form, so a document read back gives the same floats
-    private static void Number(Utf8JsonWriter w, float v) => w.WriteRawValue(v.ToString("R", CultureInfo.InvariantCulture));
+    // the writer's float form is the shortest that reads back to the same float
+    private static void Number(Utf8JsonWriter w, float v) => w.WriteNumberValue(v);
 }

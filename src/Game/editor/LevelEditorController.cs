@@ -105,6 +105,13 @@ public sealed class LevelEditorController : Component, IBackAction
         playOnOpen = false;
     }
 
+    // the scene change resets the time scale after this scene is built
+    protected override void OnStart()
+    {
+        if (!_playing)
+            TimeManager.SetTimeScale(0f);
+    }
+
     protected override void OnDestroyed()
     {
         if (BackManager.HasInstance)

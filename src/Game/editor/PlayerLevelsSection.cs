@@ -23,7 +23,7 @@ public sealed class PlayerLevelsSection : Component
     {
         var store = new PlayerLevelStore(GamePlatform.Current.DataFolder, engine.Resources);
         var names = store.List();
-        var height = 180f + Math.Max(1, names.Count) * RowHeight + 40f;
+        var height = 150f + Math.Max(1, names.Count) * RowHeight + 50f;
         var root = EditorUiKit.Rect(parent, "MyLevels", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, height), new Vector2(0.5f, 1f));
         root.GameObject.AddComponent<LayoutElement>().PreferredHeight = height;
         root.GameObject.AddComponent<PlayerLevelsSection>();
@@ -47,7 +47,7 @@ public sealed class PlayerLevelsSection : Component
             var detail = level is null ? "" : "  ·  " + Text("Editor_Gold", "GOLD") + " " + info.GoldBullets.ToString(CultureInfo.InvariantCulture)
                 + "  ·  " + (info.Proven ? string.Create(CultureInfo.InvariantCulture, $"{info.RandomWinRate:0.###}") : Text("Editor_Unproven", "unproven"));
             var button = EditorUiKit.Button(panel.Transform, "Level_" + name, level is null ? "red" : "green", new Vector2(0.5f, 1f),
-                new Vector2(0f, -180f - i * RowHeight - RowHeight / 2f), new Vector2(800f, RowHeight - 20f), () => Play(name),
+                new Vector2(0f, -150f - i * RowHeight - RowHeight / 2f), new Vector2(800f, RowHeight - 20f), () => Play(name),
                 text: name + detail, fontSize: 38f);
             button.Interactable = level is not null;
         }
