@@ -22,6 +22,7 @@ public sealed record LaunchOptions
           --scene NAME  start in the scene NAME (TestLevel is a free-play level, LevelEditor the editor)
           --edit N      open level N of the content in the level editor (implies --scene LevelEditor)
           --edit-content  the editor saves into content/Levels/Player instead of the data folder
+          --solve-player-level NAME  sweep the player's level NAME headless (the editor runs this itself)
           --frames N    close after N frames
           --help        print this and exit
         """;
@@ -45,6 +46,9 @@ public sealed record LaunchOptions
 
     public const string EditorScene = "LevelEditor";
 
+    /// <summary>A player level to sweep headless, with no window (the editor's solver); null normally.</summary>
+    public string? SolvePlayerLevel { get; init; }
+
     /// <summary>Reads <paramref name="args"/>; false with a one-line <paramref name="error"/> when they are not a valid command line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
@@ -65,7 +69,7 @@ public sealed record LaunchOptions
                 options = options with { EditContent = true };
                 continue;
             }
-            if (name is not ("--level" or "--scene" or "--frames" or "--edit"))
+            if (name is not ("--level" or "--scene" or "--frames" or "--edit" or "--solve-player-level"))
             {
                 error = name.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{name}'";
                 return false;
@@ -92,6 +96,9 @@ public sealed record LaunchOptions
                     if (!TryCount(name, value, MaxLevel, out var edit, out error))
                         return false;
                     options = options with { Edit = edit };
+                    break;
+                case "--solve-player-level":
+                    options = options with { SolvePlayerLevel = value };
                     break;
                 case "--frames":
                     if (!TryCount(name, value, int.MaxValue, out var frames, out error))

@@ -31,6 +31,9 @@ internal static class Program
             return 0;
         }
 
+        if (options.SolvePlayerLevel is { } solveName)
+            return PlayerLevelSolve.Run(solveName, DesktopPlatform.FromEnvironment(Console.Error.WriteLine).DataFolder);
+
         using var host = new DesktopGameHost(
             new DesktopGameHostOptions { FirstScene = options.Scene ?? FirstScene, DefaultFont = "Quicksand-Bold" },
             DesktopPlatform.FromEnvironment(Console.Error.WriteLine));
@@ -49,6 +52,7 @@ internal static class Program
             Game.Editor.LevelEditorController.editContentLevel = options.Edit;
         }
         Game.Editor.LevelEditorController.saveToContent = options.EditContent;
+        Game.Editor.LevelEditorController.solverStarter = name => SolverProcess.Start(name, host.Platform.DataFolder);
         if (options.Level > 0)
         {
             var standard = Game.Levels.GameModeDataManager.instance?.GetGameModeData(Game.Levels.GameMode.Standard);

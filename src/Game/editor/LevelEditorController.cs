@@ -44,7 +44,16 @@ public sealed class LevelEditorController : Component, IBackAction
     /// <summary>When set (from the source tree, with <c>--edit-content</c>) saves go to content/Levels/Player instead of the data folder.</summary>
     public static bool saveToContent;
 
+    /// <summary>Starts the sweep of a saved level away from the main thread; set by the desktop game (null: saves stay unproven).</summary>
+    public static Func<string, ILevelSolverJob?>? solverStarter;
+
     private enum Mode { Select, Place, Draw, Wire }
+
+    private ILevelSolverJob? _solver;
+    private string? _solverLevel;
+    private GameObject? _solverPanel;
+    private RectTransform? _solverFill;
+    private Text? _solverText;
 
     private LevelEditorModel _model = new();
     private PlayerLevelStore? _store;
@@ -114,6 +123,7 @@ public sealed class LevelEditorController : Component, IBackAction
 
     protected override void OnDestroyed()
     {
+        CancelSolver();
         if (BackManager.HasInstance)
             BackManager.instance?.UnregisterObject(this);
         TimeManager.SetTimeScale(1f);
@@ -196,6 +206,7 @@ public sealed class LevelEditorController : Component, IBackAction
 
     protected override void OnUpdate()
     {
+        UpdateSolver();
         if (_playing)
         {
             UpdatePlay();
@@ -685,12 +696,88 @@ public sealed class LevelEditorController : Component, IBackAction
         {
             _model.MarkSaved();
             _message = T("Editor_Saved", "Saved") + " · " + T("Editor_Unproven", "unproven");
+            if (contentFolder is null)
+                StartSolver(Level.Name);
         }
         else
         {
             _message = T("Editor_SaveRefused", "Not saved") + ": " + error;
         }
         RefreshUi();
+    }
+
+    // ---- the solver ---------------------------------------------------------------------------
+
+    private void StartSolver(string name)
+    {
+        CancelSolver();
+        _solver = solverStarter?.Invoke(name);
+        if (_solver is null)
+            return;
+        _solverLevel = name;
+        var panel = EditorUiKit.Panel(_canvas!, "SolverPanel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(1000f, 130f));
+        _solverPanel = panel.GameObject;
+        var track = EditorUiKit.Panel(panel.Transform, "Track", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(660f, 56f), "Sprites/UI:button_disabled");
+        track.RaycastTarget = false;
+        var fill = EditorUiKit.Panel(track.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 56f), "Sprites/UI:button_green");
+        fill.RaycastTarget = false;
+        _solverFill = fill.Transform as RectTransform;
+        _solverFill!.Pivot = new Vector2(0f, 0.5f);
+        _solverText = EditorUiKit.Label(track.Transform, "", 30f, Vector2.Zero, Vector2.One, new Vector2(0f, 2f), Vector2.Zero);
+        EditorUiKit.Button(panel.Transform, "CancelSolver", "red", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(230f, 96f), CancelSolverPressed,
+            text: T("Editor_Cancel", "CANCEL"), fontSize: 32f);
+    }
+
+    private void UpdateSolver()
+    {
+        if (_solver is null)
+            return;
+        var total = Math.Max(1, _solver.Total);
+        if (_solverFill is not null)
+            _solverFill.SizeDelta = new Vector2(660f * Math.Clamp(_solver.Done / (float)total, 0f, 1f), 56f);
+        if (_solverText is not null)
+            _solverText.Content = T("Editor_Solving", "Solving") + string.Create(CultureInfo.InvariantCulture, $" {_solver.Done}/{total}");
+        if (!_solver.Finished)
+            return;
+        var error = _solver.Error;
+        _solver = null;
+        CloseSolverPanel();
+        if (error is not null)
+        {
+            _message = T("Editor_SolveFailed", "The solver stopped") + ": " + error;
+        }
+        else if (_solverLevel is { } name && _store!.Load(name, out var info, out _) is not null && name == Level.Name && !_model.Dirty)
+        {
+            _info = info;
+            _message = info.Proven
+                ? string.Create(CultureInfo.InvariantCulture, $"{T("Editor_Proven", "Proven")} · random_win_rate {info.RandomWinRate:0.####}")
+                : T("Editor_NotProven", "No single shot wins: saved, unproven");
+        }
+        RefreshUi();
+    }
+
+    private void CancelSolverPressed()
+    {
+        AudioController.instance?.Play("snd_button");
+        CancelSolver();
+        _message = T("Editor_SolveCancelled", "Solver cancelled: the level stays unproven");
+        RefreshUi();
+    }
+
+    private void CancelSolver()
+    {
+        _solver?.Cancel();
+        _solver = null;
+        CloseSolverPanel();
+    }
+
+    private void CloseSolverPanel()
+    {
+        if (_solverPanel is not null)
+            GameObject.Destroy(_solverPanel);
+        _solverPanel = null;
+        _solverFill = null;
+        _solverText = null;
     }
 
     // ---- test play ----------------------------------------------------------------------------

@@ -100,6 +100,22 @@ public sealed class PlayerLevelStore
         return true;
     }
 
+    /// <summary>Rewrites only the level's info (the sweep's verdict), leaving its document as saved.</summary>
+    public bool SaveInfo(string name, PlayerLevelInfo info, out string error)
+    {
+        try
+        {
+            WriteFile(FileOf(name, ".level.json"), WriteInfo(info));
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error = "the level's info could not be written: " + e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Stores a found solution beside the level, in the content's solution shape.</summary>
     public bool SaveSolution(string name, string solutionJson, out string error)
     {
