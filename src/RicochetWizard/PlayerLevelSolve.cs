@@ -47,7 +47,7 @@ internal static class PlayerLevelSolve
                 Console.Error.WriteLine("cannot solve " + name + ": " + problem);
                 return 1;
             }
-            var writer = new PlayerLevelStore(dataFolder, null!);
+            var writer = new PlayerLevelStore(dataFolder, null);
             if (result.Proven && result.Winning is { } shot)
                 writer.SaveSolution(name, LevelSweep.SolutionJson(shot, result.Stars), out _);
             writer.SaveInfo(name, new PlayerLevelInfo(gold, result.Proven, result.RandomWinRate), out _);

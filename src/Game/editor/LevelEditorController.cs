@@ -30,8 +30,19 @@ namespace Game.Editor;
 /// ctrl+Z / ctrl+Y undo and redo, G the grid snap. Wiring: select a switch, press the wire button,
 /// click a mechanism, pick the list and operation. Leaving with unsaved edits asks first.
 /// </remarks>
+[Game.StaticState]
 public sealed class LevelEditorController : Component, IBackAction
 {
+    /// <summary>Back to start-up: no level to open, saves to the data folder, no solver.</summary>
+    public static void ResetStatics()
+    {
+        editContentLevel = 0;
+        openPlayerLevel = null;
+        playOnOpen = false;
+        saveToContent = false;
+        solverStarter = null;
+    }
+
     public const string SCENE_NAME = "LevelEditor";
 
     /// <summary>A content level to open instead of a new one (from <c>--edit N</c>); 0 for none.</summary>

@@ -24,9 +24,10 @@ public sealed class PlayerLevelStore
     public const int MaxLevels = 200;
 
     private readonly string _dataFolder;
-    private readonly ResourceService _resources;
+    private readonly ResourceService? _resources;
 
-    public PlayerLevelStore(string dataFolder, ResourceService resources)
+    /// <param name="resources">the game's resources, for the loader's checks; null for a store that only writes a sweep's verdict</param>
+    public PlayerLevelStore(string dataFolder, ResourceService? resources)
     {
         _dataFolder = dataFolder;
         _resources = resources;
@@ -34,6 +35,8 @@ public sealed class PlayerLevelStore
 
     /// <summary>The resource path a loaded player level is instantiated by.</summary>
     public static string TemplatePath(string name) => TemplatePathPrefix + name;
+
+    private ResourceService Resources => _resources ?? throw new InvalidOperationException("this store only writes a sweep's verdict");
 
     private string Folder => DataFolderFiles.Resolve(_dataFolder, FolderName);
 
@@ -61,11 +64,12 @@ public sealed class PlayerLevelStore
     /// <summary>Checks <paramref name="level"/> through the template loader; null when it loads, else the loader's message.</summary>
     public string? Validate(EditorLevel level)
     {
+        var resources = Resources;
         var text = LevelDocumentWriter.Write(level);
-        if (_resources.CheckTemplate(text, level.Name + ".template.json") is { } loaderMessage)
+        if (resources.CheckTemplate(text, level.Name + ".template.json") is { } loaderMessage)
             return loaderMessage;
         // what is written must read back as the same level, or the next session could not open it
-        return LevelDocumentReader.Read(text, _resources.ComponentTypes, out var error) is null ? error : null;
+        return LevelDocumentReader.Read(text, resources.ComponentTypes, out var error) is null ? error : null;
     }
 
     /// <summary>Writes the level and its info; false with the reason when the loader refuses it or the disk does.</summary>
@@ -166,13 +170,14 @@ public sealed class PlayerLevelStore
     /// <summary>Reads a level document's text, untrusted, and checks it through the template loader too.</summary>
     public EditorLevel? FromText(string text, string name, out string error)
     {
-        var level = LevelDocumentReader.Read(text, _resources.ComponentTypes, out error);
+        var resources = Resources;
+        var level = LevelDocumentReader.Read(text, resources.ComponentTypes, out error);
         if (level is null)
         {
             error = name + ".template.json: " + error;
             return null;
         }
-        if (_resources.CheckTemplate(text, name + ".template.json") is { } loaderMessage)
+        if (resources.CheckTemplate(text, name + ".template.json") is { } loaderMessage)
         {
             error = loaderMessage;
             return null;
@@ -182,7 +187,7 @@ public sealed class PlayerLevelStore
 
     /// <summary>Compiles the level as the template the test play and "My levels" instantiate.</summary>
     public Template Register(EditorLevel level) =>
-        _resources.CompileTemplate(TemplatePath(level.Name), LevelDocumentWriter.Write(level), level.Name + ".template.json");
+        Resources.CompileTemplate(TemplatePath(level.Name), LevelDocumentWriter.Write(level), level.Name + ".template.json");
 
     public static string WriteInfo(PlayerLevelInfo info) =>
         string.Create(CultureInfo.InvariantCulture,
