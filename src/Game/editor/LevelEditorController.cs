@@ -23,7 +23,8 @@ namespace Game.Editor;
 /// level live in place with its own aiming and bullet budget, and comes back to the edit as it was.
 /// </summary>
 /// <remarks>
-/// Pointer: a palette piece then a click places it; a click selects, a drag moves (a wall's point
+/// Pointer: a palette piece then a click places it; a click selects, a drag moves, the selection's
+/// round handle turns it and its square corner handle scales it (a wall's point
 /// handles drag its points; shift-click on a wall adds a point there, alt-click a handle removes
 /// it); "Wall" draws a new outline point by point (enter, or a click on its first point, closes
 /// it). Keys: Q/E turn the selection by 15° (1° with shift), W/S scale it, X or Backspace delete,
@@ -73,6 +74,8 @@ public sealed class LevelEditorController : Component, IBackAction
     private string? _selected;
     private readonly List<Vector2> _drawPoints = [];
     private int _dragPoint = -1;
+    private enum Handle { None, Rotate, Scale }
+    private Handle _dragHandle;
     private bool _dragging;
     private Vector2 _dragOffset;
     private bool _dragMoved;
@@ -293,7 +296,21 @@ public sealed class LevelEditorController : Component, IBackAction
                 return;
         }
 
-        // a handle of the selected wall comes before the pieces under it
+        _dragHandle = Handle.None;
+        // the selection's turn and scale handles, then a wall's corners, come before the pieces under them
+        if (_selected is not null && Level.Find(_selected) is { } chosen)
+        {
+            var handle = Vector2.Distance(world, RotateHandle(chosen)) < 0.35f ? Handle.Rotate
+                : Vector2.Distance(world, ScaleHandle(chosen)) < 0.35f ? Handle.Scale : Handle.None;
+            if (handle != Handle.None)
+            {
+                _dragHandle = handle;
+                _dragPoint = -1;
+                _dragging = true;
+                _dragMoved = false;
+                return;
+            }
+        }
         if (_selected is not null && Level.Find(_selected) is { Entry.IsWall: true } wall)
         {
             for (var i = 0; i < wall.Points.Count; i++)
@@ -327,6 +344,55 @@ public sealed class LevelEditorController : Component, IBackAction
         DrawOverlay();
     }
 
+    /// <summary>Where the selection's frame sits: its centre and half size, walls by their outline's bounds.</summary>
+    private static (Vector2 Centre, float Half) Frame(EditorPiece piece)
+    {
+        if (piece.Entry.IsWall && piece.Points.Count > 0)
+        {
+            var points = piece.Points.Select(q => LevelEditorModel.ToWorld(piece, q)).ToArray();
+            var min = points.Aggregate(Vector2.Min);
+            var max = points.Aggregate(Vector2.Max);
+            return ((min + max) / 2f, MathF.Max(max.X - min.X, max.Y - min.Y) / 2f + 0.1f);
+        }
+        var lift = piece.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f;
+        return (piece.Position + new Vector2(0f, lift), 0.8f * MathF.Max(piece.Scale.X, piece.Scale.Y));
+    }
+
+    private static Vector2 RotateHandle(EditorPiece piece)
+    {
+        var (centre, half) = Frame(piece);
+        return centre + new Vector2(0f, half + 0.6f);
+    }
+
+    private static Vector2 ScaleHandle(EditorPiece piece)
+    {
+        var (centre, half) = Frame(piece);
+        return centre + new Vector2(half, -half);
+    }
+
+    private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
+
+    private void EndHandleDrag(EditorPiece piece, Vector2 world)
+    {
+        if (_dragHandle == Handle.Rotate)
+        {
+            // the turn the handle was dragged through about the piece's own place, snapped to 5° on the grid
+            var turn = AngleOf(world - piece.Position) - AngleOf(RotateHandle(piece) - piece.Position);
+            if (_model.Snap)
+                turn = MathF.Round(turn / 5f) * 5f;
+            Edited(_model.Rotate(piece.Name, turn));
+        }
+        else
+        {
+            var (centre, _) = Frame(piece);
+            var from = Vector2.Distance(ScaleHandle(piece), centre);
+            var factor = from > 0f ? Vector2.Distance(world, centre) / from : 1f;
+            if (_model.Snap)
+                factor = MathF.Max(0.25f, MathF.Round(factor * 4f) / 4f);
+            Edited(_model.SetScale(piece.Name, piece.Scale * factor));
+        }
+    }
+
     private void InsertNearestEdge(EditorPiece wall, Vector2 local)
     {
         var best = 0;
@@ -358,7 +424,16 @@ public sealed class LevelEditorController : Component, IBackAction
     {
         _dragging = false;
         if (!_dragMoved || _selected is null)
+        {
+            _dragHandle = Handle.None;
             return;
+        }
+        if (_dragHandle != Handle.None && Level.Find(_selected) is { } handled)
+        {
+            EndHandleDrag(handled, world);
+            _dragHandle = Handle.None;
+            return;
+        }
         if (_dragPoint >= 0 && Level.Find(_selected) is { } wall)
             Edited(_model.MovePoint(_selected, _dragPoint, LevelEditorModel.ToLocal(wall, world)));
         else
@@ -412,7 +487,20 @@ public sealed class LevelEditorController : Component, IBackAction
         }
         if (_selected is not null && Level.Find(_selected) is { } sel)
         {
-            var moved = _dragging && _dragMoved && pointer is { } p && _dragPoint < 0 ? p + _dragOffset - sel.Position : Vector2.Zero;
+            var moved = _dragging && _dragMoved && pointer is { } p && _dragPoint < 0 && _dragHandle == Handle.None ? p + _dragOffset - sel.Position : Vector2.Zero;
+            var rotateAt = RotateHandle(sel) + moved;
+            var scaleAt = ScaleHandle(sel) + moved;
+            if (_dragging && _dragMoved && pointer is { } h)
+            {
+                if (_dragHandle == Handle.Rotate)
+                    rotateAt = h;
+                else if (_dragHandle == Handle.Scale)
+                    scaleAt = h;
+            }
+            var (frameCentre, frameHalf) = Frame(sel);
+            EditorUiKit.Line(t, "RotateStem", SelectColour, 0.05f, 96).SetPositions([frameCentre + moved + new Vector2(0f, frameHalf), rotateAt]);
+            Circle(t, rotateAt, 0.2f, SelectColour, 97);
+            Square(t, scaleAt, 0.16f, SelectColour, 97);
             if (sel.Entry.IsWall)
             {
                 var points = sel.Points.Select(q => LevelEditorModel.ToWorld(sel, q) + moved).ToArray();
@@ -424,8 +512,7 @@ public sealed class LevelEditorController : Component, IBackAction
             }
             else
             {
-                var centre = sel.Position + moved + new Vector2(0f, sel.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f);
-                Square(t, centre, 0.8f * MathF.Max(sel.Scale.X, sel.Scale.Y), SelectColour, 96);
+                Square(t, frameCentre + moved, frameHalf, SelectColour, 96);
             }
         }
         if (_mode == Mode.Draw && (_drawPoints.Count > 0 || pointer is not null))
@@ -438,6 +525,17 @@ public sealed class LevelEditorController : Component, IBackAction
             foreach (var q in _drawPoints)
                 Square(t, q, 0.14f, DrawColour, 97);
         }
+    }
+
+    private static void Circle(Transform parent, Vector2 centre, float radius, Color colour, int order)
+    {
+        var points = new Vector2[16];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = i * (2f * MathF.PI / points.Length);
+            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        EditorUiKit.Line(parent, "Handle", colour, 0.06f, order, loop: true).SetPositions(points);
     }
 
     private static void Square(Transform parent, Vector2 centre, float half, Color colour, int order) =>
