@@ -907,6 +907,8 @@ public sealed class LevelEditorController : Component, IBackAction
         _playEnded = false;
         _palette?.SetActive(false);
         _bar?.SetActive(false);
+        // the sweep goes on behind the play; its bar comes back with the edit
+        _solverPanel?.SetActive(false);
         _status?.Transform.Parent?.GameObject.SetActive(false);
         DrawOverlay();
         Rebuild();
@@ -974,6 +976,7 @@ public sealed class LevelEditorController : Component, IBackAction
             GameObject.Destroy(_playHud);
         _playHud = null;
         _bar?.SetActive(true);
+        _solverPanel?.SetActive(true);
         _status?.Transform.Parent?.GameObject.SetActive(true);
         TimeManager.SetTimeScale(0f);
         GameActions.OnInputEnableChanged.Rise(true);
