@@ -3,6 +3,7 @@ namespace Engine.MonoGame;
 using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.InteropServices;
+using Engine.Input;
 using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -272,7 +273,8 @@ public sealed class DesktopGameHost : IDisposable
         }
 
         keyboard.GetPressedKeys(_keys);
-        Engine.Input.Submit(_input.Next(Window.Input, _keys.AsSpan(0, held), Window.VirtualHeight));
+        PadState pad = PadMap.ToPad(GamePad.GetState(PlayerIndex.One));
+        Engine.Input.Submit(_input.Next(Window.Input, _keys.AsSpan(0, held), Window.VirtualHeight, pad));
         Engine.RunFrame(realDtSeconds);
         UpdateMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

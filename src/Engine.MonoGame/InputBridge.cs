@@ -21,7 +21,7 @@ public sealed class InputBridge
     private bool _pressNext;
 
     /// <summary>The snapshot for this frame; <paramref name="held"/> are the keys down now.</summary>
-    public InputSnapshot Next(in DesktopInputFrame frame, ReadOnlySpan<Keys> held, int virtualHeight)
+    public InputSnapshot Next(in DesktopInputFrame frame, ReadOnlySpan<Keys> held, int virtualHeight, PadState pad = default)
     {
         bool pressed;
         if (_releaseNext)
@@ -64,6 +64,6 @@ public sealed class InputBridge
         }
 
         NVector2 p = frame.PointerPosition;
-        return new InputSnapshot(pressed, new NVector2(p.X, virtualHeight - p.Y), keys, frame.WheelNotches);
+        return new InputSnapshot(pressed, new NVector2(p.X, virtualHeight - p.Y), keys, frame.WheelNotches, pad);
     }
 }

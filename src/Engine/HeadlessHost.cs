@@ -76,6 +76,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(Key key) => _input = _input with { Keys = _input.Keys.Without(key) };
 
+    /// <summary>Sets the first gamepad's stick and held buttons for the next frames.</summary>
+    public void Pad(Vector2 leftStick, PadButtons buttons = PadButtons.None) => _input = _input with { Pad = new PadState(leftStick, buttons) };
+
     /// <summary>Holds a key for one frame and releases it on the next.</summary>
     public void PressKey(Key key)
     {

@@ -17,9 +17,12 @@ public sealed record LaunchOptions
     public const int MaxLevel = 9999;
 
     public const string Usage = """
-        Usage: RicochetWizard [--level N | --scene NAME] [--frames N]
+        Usage: RicochetWizard [--level N | --scene NAME [--edit N] [--edit-content]] [--frames N]
           --level N     start straight in level N of the standard mode
-          --scene NAME  start in the scene NAME (TestLevel is a free-play level)
+          --scene NAME  start in the scene NAME (TestLevel is a free-play level, LevelEditor the editor)
+          --edit N      open level N of the content in the level editor (implies --scene LevelEditor)
+          --edit-content  the editor saves into content/Levels/Player instead of the data folder
+          --solve-player-level NAME  sweep the player's level NAME headless (the editor runs this itself)
           --frames N    close after N frames
           --help        print this and exit
         """;
@@ -34,6 +37,17 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>A content level to open in the level editor, or 0.</summary>
+    public int Edit { get; init; }
+
+    /// <summary>The editor saves into the content folder (working from the source tree).</summary>
+    public bool EditContent { get; init; }
+
+    public const string EditorScene = "LevelEditor";
+
+    /// <summary>A player level to sweep headless, with no window (the editor's solver); null normally.</summary>
+    public string? SolvePlayerLevel { get; init; }
 
     /// <summary>Reads <paramref name="args"/>; false with a one-line <paramref name="error"/> when they are not a valid command line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
@@ -50,7 +64,12 @@ public sealed record LaunchOptions
                 options = options with { Help = true };
                 continue;
             }
-            if (name is not ("--level" or "--scene" or "--frames"))
+            if (name == "--edit-content")
+            {
+                options = options with { EditContent = true };
+                continue;
+            }
+            if (name is not ("--level" or "--scene" or "--frames" or "--edit" or "--solve-player-level"))
             {
                 error = name.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{name}'";
                 return false;
@@ -73,6 +92,14 @@ public sealed record LaunchOptions
                         return false;
                     options = options with { Level = level };
                     break;
+                case "--edit":
+                    if (!TryCount(name, value, MaxLevel, out var edit, out error))
+                        return false;
+                    options = options with { Edit = edit };
+                    break;
+                case "--solve-player-level":
+                    options = options with { SolvePlayerLevel = value };
+                    break;
                 case "--frames":
                     if (!TryCount(name, value, int.MaxValue, out var frames, out error))
                         return false;
@@ -87,6 +114,13 @@ public sealed record LaunchOptions
                     options = options with { Scene = value };
                     break;
             }
+        }
+        if ((options.Edit > 0 || options.EditContent) && options.Scene is null && options.Level == 0)
+            options = options with { Scene = EditorScene };
+        if ((options.Edit > 0 || options.EditContent) && options.Scene != EditorScene)
+        {
+            error = "--edit and --edit-content belong to the level editor (--scene LevelEditor)";
+            return false;
         }
         if (options.Level > 0 && options.Scene is not null)
         {

@@ -31,6 +31,9 @@ internal static class Program
             return 0;
         }
 
+        if (options.SolvePlayerLevel is { } solveName)
+            return PlayerLevelSolve.Run(solveName, DesktopPlatform.FromEnvironment(Console.Error.WriteLine).DataFolder);
+
         using var host = new DesktopGameHost(
             new DesktopGameHostOptions { FirstScene = options.Scene ?? FirstScene, DefaultFont = "Quicksand-Bold" },
             DesktopPlatform.FromEnvironment(Console.Error.WriteLine));
@@ -41,6 +44,15 @@ internal static class Program
         Game.Core.Globals.ServerAddressOverride = Environment.GetEnvironmentVariable("RICOCHET_WIZARD_SERVER");
         if (options.Scene is { } scene && !host.Engine.Scenes.IsRegistered(scene))
             return Refuse($"there is no scene '{scene}'");
+        if (options.Edit > 0)
+        {
+            var levels = Game.Levels.GameModeDataManager.instance?.GetGameModeData(Game.Levels.GameMode.Standard);
+            if (levels?.GetLevel(options.Edit) is null)
+                return Refuse($"there is no level {options.Edit} to edit (the game has levels 1 … {levels?.OverallLevels ?? 0})");
+            Game.Editor.LevelEditorController.editContentLevel = options.Edit;
+        }
+        Game.Editor.LevelEditorController.saveToContent = options.EditContent;
+        Game.Editor.LevelEditorController.solverStarter = name => SolverProcess.Start(name, host.Platform.DataFolder);
         if (options.Level > 0)
         {
             var standard = Game.Levels.GameModeDataManager.instance?.GetGameModeData(Game.Levels.GameMode.Standard);

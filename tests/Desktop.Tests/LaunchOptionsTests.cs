@@ -19,6 +19,17 @@ public class LaunchOptionsTests
     };
 
     [Theory]
+    [InlineData("--edit 5", 5, false)]
+    [InlineData("--scene LevelEditor --edit 12 --edit-content", 12, true)]
+    [InlineData("--edit-content", 0, true)]
+    public void The_editor_options_open_the_editor_scene(string line, int edit, bool editContent)
+    {
+        Assert.True(LaunchOptions.TryParse(Split(line), out var options, out var error), error);
+
+        Assert.Equal(new LaunchOptions { Scene = LaunchOptions.EditorScene, Edit = edit, EditContent = editContent }, options);
+    }
+
+    [Theory]
     [MemberData(nameof(Accepted))]
     public void A_valid_command_line_is_read_into_its_options(string line, int level, string? scene, int frames, bool help)
     {
@@ -45,6 +56,9 @@ public class LaunchOptionsTests
     [InlineData("--scene --frames 3", "--scene needs a scene name")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--level 2 --scene TestLevel", "--level and --scene cannot be combined: a level is played in its own scene")]
+    [InlineData("--edit 3 --scene TestLevel", "--edit and --edit-content belong to the level editor (--scene LevelEditor)")]
+    [InlineData("--edit 3 --level 2", "--edit and --edit-content belong to the level editor (--scene LevelEditor)")]
+    [InlineData("--edit 0", "--edit 0 is out of range (1 … 9999)")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--level=3", "unknown option '--level=3'")]
     [InlineData("level 3", "unexpected argument 'level'")]

@@ -209,6 +209,44 @@ public sealed class ResourceService
             _cache.Remove(key);
     }
 
+    /// <summary>
+    /// Compiles a template document given as <paramref name="text"/> (one made at run time, or read
+    /// from outside the content) with exactly the checks a content file gets, and makes it the
+    /// template at <paramref name="path"/>, replacing what was there. A bad document throws the
+    /// loader's <see cref="ContentLoadException"/> under <paramref name="displayName"/> and leaves the
+    /// path as it was.
+    /// </summary>
+    public Template CompileTemplate(string path, string text, string displayName)
+    {
+        var norm = NormalizePath(path) ?? throw new ArgumentException($"'{path}' is not a resource path.", nameof(path));
+        var compiled = TemplateCompiler.Compile(this, displayName, text);
+        var template = new Template(this, norm, null);
+        template.SetCompiled(compiled);
+        _builders.Remove(norm);
+        _templates[norm] = template;
+        foreach (var key in _cache.Keys.Where(k => k.Path == norm).ToList())
+            _cache.Remove(key);
+        return template;
+    }
+
+    /// <summary>Compiles <paramref name="text"/> as a template document without keeping it: null when it loads, else the loader's message.</summary>
+    public string? CheckTemplate(string text, string displayName)
+    {
+        try
+        {
+            TemplateCompiler.Compile(this, displayName, text);
+            return null;
+        }
+        catch (ContentLoadException e)
+        {
+            return e.Message;
+        }
+        catch (TemplateLoopException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Instantiates the template at <paramref name="path"/> with its own placement (see <see cref="Template.Instantiate(Transform?)"/>); null, logged, when it cannot.</summary>
     public GameObject? Instantiate(string path, Transform? parent = null) =>
         InstantiateGuarded(path, t => t.Instantiate(parent));

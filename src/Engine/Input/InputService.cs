@@ -60,6 +60,13 @@ public sealed class InputService
 
     public bool GetKeyUp(Key key) => !Current.Keys.Contains(key) && Previous.Keys.Contains(key);
 
+    /// <summary>The first gamepad's left stick (each axis -1..1, y up); zero when there is no pad.</summary>
+    public Vector2 PadStick => Current.Pad.LeftStick;
+
+    public bool GetPadButton(PadButtons button) => Current.Pad.Has(button);
+
+    public bool GetPadButtonDown(PadButtons button) => Current.Pad.Has(button) && !Previous.Pad.Has(button);
+
     /// <summary>Escape is the back button.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 

@@ -33,6 +33,9 @@ public sealed class PlayerData
     public List<string> unlockedSkinsNames = [];
     public List<SkinKeyValuePair> equippedSkins = [];
 
+    /// <summary>The worlds whose free first hint has been taken (older files have none).</summary>
+    public List<int> hintWorldsUsed = [];
+
     /// <summary>
     /// Replaces what a file held as null (hand-edited or older files) with a new record's empty
     /// value, so readers never meet a missing list.
@@ -55,6 +58,7 @@ public sealed class PlayerData
         unlockedSkinsNames.RemoveAll(n => n is null);
         equippedSkins ??= [];
         equippedSkins.RemoveAll(s => s is null);
+        hintWorldsUsed ??= [];
         return this;
     }
 

@@ -114,6 +114,9 @@ public class CharacterController : Component
 
     private Vector2 ArmPosition => armTransform?.Position ?? Transform.Position;
 
+    /// <summary>Where the aim turns about: the arm's pivot.</summary>
+    public Vector2 ArmOrigin => ArmPosition;
+
     private void OnLifeLost(Vector2 position)
     {
         if (characterLifes is null || !characterLifes.OnLifeLost() || bloodParticles is null)

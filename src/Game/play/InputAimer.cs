@@ -95,13 +95,16 @@ public class InputAimer : Component
     }
 
     /// <summary>Fills <paramref name="points"/> with the aim line and returns its point count.</summary>
-    public int BuildPath(Span<Vector2> points)
+    public int BuildPath(Span<Vector2> points) => BuildPathFrom(Transform.Position, -Transform.Up, points);
+
+    /// <summary>The aim line as it would be drawn from <paramref name="origin"/> along <paramref name="direction"/>, by the same rules.</summary>
+    public int BuildPathFrom(Vector2 origin, Vector2 direction, Span<Vector2> points)
     {
         // the same rules the props apply to the bolt: a prismatic wall mirrors it on its centre line,
         // a solid prism turns it off the face it strikes, a deflector sends it its own way, a portal
         // carries it to its twin; the first plain wall ends the line
         var trace = _trace.AsSpan(0, Math.Min(points.Length, _trace.Length));
-        var count = BulletPathPrediction.Trace(Engine.Physics, Transform.Position, -Transform.Up, trace,
+        var count = BulletPathPrediction.Trace(Engine.Physics, origin, direction, trace,
             prismMask | wallMask, 0f, RayLength, wallMask & ~prismMask);
         for (var i = 0; i < count; i++)
         {

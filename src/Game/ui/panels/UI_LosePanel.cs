@@ -58,8 +58,13 @@ public sealed class UI_LosePanel : Component
             RevivePriceText.Content = GameData.REVIVE_PRICE.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>"Show me", left of the menu button; none when the level has no stored solution.</summary>
+    public UI_HintButton? hintButton;
+
     protected override void OnStart()
     {
+        if (Transform.FindDeepChild("Content") is RectTransform content)
+            hintButton = UI_HintButton.Attach(content, new System.Numerics.Vector2(-300f, -660f), GameObject, refusalMessage, refusalText);
         panelAnimation?.FadeIn();
         StartSequence(CallMethod(0.25f, () => FoldoutPanel?.UnfoldPanel()));
         GameEndPermissions.ShowSpecialPanel(false);

@@ -26,6 +26,9 @@ public sealed class UI_PausePanel : Component, IBackAction
     public Image? darkenImage;
     public Template? optionsPanelTemplate;
 
+    /// <summary>"Show me" under the menu button; none when the level has no stored solution.</summary>
+    public UI_HintButton? hintButton;
+
     private bool _closing;
     private bool _leaving;
     private bool _inputWasEnabled;
@@ -40,6 +43,8 @@ public sealed class UI_PausePanel : Component, IBackAction
         if (_inputWasEnabled)
             GameActions.OnInputEnableChanged.Rise(false);
         BackManager.instance?.RegisterObject(this);
+        if (scalableContent is not null)
+            hintButton = UI_HintButton.Attach(scalableContent, new Vector2(0f, -430f), GameObject);
         SetOpen(0f);
         Engine.Tweens.Value(GameObject, 0f, 1f, 0.25f, SetOpen).SetEase(Ease.OutBack).SetUnscaled();
     }

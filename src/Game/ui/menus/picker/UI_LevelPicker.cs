@@ -112,6 +112,8 @@ public sealed class UI_LevelPicker : Component, IBackAction
         }
 
         MoreLvlsSoon?.Instantiate(UI_LevelsVerticalLine);
+        if (UI_LevelsVerticalLine is not null)
+            Game.Editor.PlayerLevelsSection.Build(UI_LevelsVerticalLine, Engine);
         Reload();
 
         if (MainMenuController.scrollToBottomOpenedPicker)

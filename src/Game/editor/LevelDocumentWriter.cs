@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Game.Editor;
+
+/// <summary>
+/// Writes an <see cref="EditorLevel"/> as the level template document the game loads (the shape of
+/// content/Levels/Level&lt;N&gt;.template.json): the level's data component with its size, the
+/// level camera, then each piece, a wall as an object with a <c>LevelWall</c>, any other piece as
+/// its nested template with the switch lists as overrides.
+/// </summary>
+public static class LevelDocumentWriter
+{
+    public const string CameraTemplate = "Cameras/MainCamera";
+
+    public static string Write(EditorLevel level)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", level.Name);
+            w.WriteStartArray("components");
+            w.WriteStartObject();
+            w.WriteString("$type", "LevelTemplateData");
+            w.WriteString("levelSize", level.Size.ToString());
+            w.WriteEndObject();
+            w.WriteEndArray();
+            w.WriteStartArray("children");
+            w.WriteStartObject();
+            w.WriteString("template", CameraTemplate);
+            w.WriteString("name", "MainCamera");
+            w.WriteEndObject();
+            foreach (var piece in level.Pieces)
+                WritePiece(w, piece);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void WritePiece(Utf8JsonWriter w, EditorPiece piece)
+    {
+        var entry = piece.Entry;
+        w.WriteStartObject();
+        if (!entry.IsWall)
+            w.WriteString("template", entry.Template);
+        w.WriteString("name", piece.Name);
+        WritePair(w, "position", piece.Position.X, piece.Position.Y);
+        if (piece.Rotation != 0f)
+        {
+            w.WritePropertyName("rotation");
+            Number(w, piece.Rotation);
+        }
+        if (piece.Scale != System.Numerics.Vector2.One)
+            WritePair(w, "scale", piece.Scale.X, piece.Scale.Y);
+        if (entry.IsWall)
+        {
+            w.WriteStartArray("components");
+            w.WriteStartObject();
+            w.WriteString("$type", "LevelWall");
+            w.WriteString("material", piece.Material);
+            w.WriteStartArray("points");
+            foreach (var p in piece.Points)
+            {
+                w.WriteStartArray();
+                Number(w, p.X);
+                Number(w, p.Y);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndArray();
+        }
+        else if (entry.IsSwitch && piece.Wires.Count > 0)
+        {
+            w.WriteStartObject("overrides");
+            w.WriteStartObject("components");
+            w.WriteStartObject(entry.Component!);
+            foreach (var list in entry.SwitchLists!)
+            {
+                var wires = piece.Wires.Where(x => x.List == list).ToList();
+                if (wires.Count == 0)
+                    continue;
+                w.WriteStartArray(list);
+                foreach (var wire in wires)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("target", "../" + wire.Target);
+                    w.WriteString("component", wire.Component);
+                    w.WriteString("op", wire.Operation);
+                    if (wire.Argument is { } arg)
+                    {
+                        w.WritePropertyName("arg");
+                        if (arg is "true" or "false")
+                            w.WriteBooleanValue(arg == "true");
+                        else
+                            w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
+                    }
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WritePair(Utf8JsonWriter w, string name, float x, float y)
+    {
+        w.WriteStartArray(name);
+        Number(w, x);
+        Number(w, y);
+        w.WriteEndArray();
+    }
+
+    // the writer's float form is the shortest that reads back to the same float
+    private static void Number(Utf8JsonWriter w, float v) => w.WriteNumberValue(v);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Game.Editor;
+using Game.Levels;
+
+namespace Game.Tests.Editor;
+
+[Collection(GameStateCollection.Name)]
+public class LevelEditorModelTests
+{
+    [Fact]
+    public void Place_move_rotate_scale_and_delete_edit_the_level_and_snap_to_the_grid()
+    {
+        var model = new LevelEditorModel();
+        var crate = model.Place("Crate", new Vector2(1.13f, -6.4f))!;
+        Assert.Equal("Crate", crate.Name);
+        Assert.Equal(new Vector2(1.25f, -6.5f), crate.Position);
+        Assert.Equal("Crate2", model.Place("Crate", Vector2.Zero)!.Name);
+
+        Assert.True(model.Move("Crate", new Vector2(2f, -6.52f)));
+        Assert.Equal(new Vector2(2f, -6.5f), model.Level.Find("Crate")!.Position);
+        Assert.True(model.Rotate("Crate", 200f));
+        Assert.Equal(-160f, model.Level.Find("Crate")!.Rotation);
+        Assert.True(model.SetScale("Crate", new Vector2(2f, 50f)));
+        Assert.Equal(new Vector2(2f, LevelEditorModel.MaxScale), model.Level.Find("Crate")!.Scale);
+        Assert.True(model.Delete("Crate2"));
+        Assert.Null(model.Level.Find("Crate2"));
+
+        // what cannot be placed changes nothing
+        Assert.Null(model.Place("Wizard", Vector2.Zero));
+        Assert.Null(model.Place("NoSuchThing", Vector2.Zero));
+        Assert.Null(model.Place("Crate", new Vector2(float.NaN, 0f)));
+        Assert.False(model.Move("Crate", new Vector2(1e9f, 0f)));
+    }
+
+    [Fact]
+    public void A_wall_outline_is_edited_point_by_point_into_a_concave_shape_and_never_crosses_itself()
+    {
+        var model = new LevelEditorModel();
+        var wall = model.Place(EditorPalette.WallKey, new Vector2(0f, 0f))!;
+        // the block (-1,-0.5) (1,-0.5) (1,0.5) (-1,0.5) becomes an L: a notch cut into its top right
+        Assert.True(model.InsertPoint(wall.Name, 3, new Vector2(0f, 0.5f)));
+        Assert.True(model.InsertPoint(wall.Name, 3, new Vector2(0f, 0f)));
+        Assert.True(model.MovePoint(wall.Name, 2, new Vector2(1f, 0f)));
+        var points = model.Level.Find(wall.Name)!.Points;
+        Assert.Equal([new(-1f, -0.5f), new(1f, -0.5f), new(1f, 0f), new(0f, 0f), new(0f, 0.5f), new(-1f, 0.5f)], points);
+        Assert.False(EditorGeometry.Contains(points, new Vector2(0.5f, 0.25f)));
+        Assert.True(EditorGeometry.Contains(points, new Vector2(-0.5f, 0.25f)));
+
+        // a point dragged across the far edge would make a bow tie: refused
+        Assert.False(model.MovePoint(wall.Name, 0, new Vector2(0.5f, 1f)));
+        Assert.Equal(6, model.Level.Find(wall.Name)!.Points.Count);
+        Assert.True(model.RemovePoint(wall.Name, 4));
+        Assert.True(model.SetMaterial(wall.Name, "Ice"));
+        Assert.False(model.SetMaterial(wall.Name, "Cheese"));
+    }
+
+    [Fact]
+    public void A_lever_is_wired_to_a_platform_with_an_operation_of_the_registry_only()
+    {
+        using var game = new GameHost();
+        var types = game.Engine.Resources.ComponentTypes;
+        var model = new LevelEditorModel();
+        model.Place("Lever", new Vector2(-2f, -7f));
+        model.Place("RailPlatform", new Vector2(2f, -3f));
+        var ops = LevelEditorModel.OperationsFor(model.Level.Find("RailPlatform")!, types);
+        Assert.NotEmpty(ops);
+        var op = ops[0];
+
+        Assert.True(model.Wire("Lever", "OnPressed", "RailPlatform", op, types));
+        Assert.Equal(new EditorWire("OnPressed", "RailPlatform", "PlatformBehaviour", op), Assert.Single(model.Level.Find("Lever")!.Wires));
+        Assert.False(model.Wire("Lever", "OnPressed", "RailPlatform", "SelfDestruct", types));
+        Assert.False(model.Wire("Lever", "NoSuchList", "RailPlatform", op, types));
+        Assert.False(model.Wire("RailPlatform", "OnPressed", "Lever", "ToggleLever", types));
+
+        // deleting the platform takes its wire with it, and undo brings both back
+        Assert.True(model.Delete("RailPlatform"));
+        Assert.Empty(model.Level.Find("Lever")!.Wires);
+        Assert.True(model.Undo());
+        Assert.Single(model.Level.Find("Lever")!.Wires);
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_every_edit_back_and_forth_and_a_new_edit_drops_the_redo()
+    {
+        var model = new LevelEditorModel();
+        var start = LevelDocumentWriter.Write(model.Level);
+        Assert.False(model.Dirty);
+        model.Place("Goblin", new Vector2(3f, -7f));
+        model.Move("Goblin", new Vector2(4f, -7f));
+        model.Rotate("Goblin", 15f);
+        model.SetSize(LevelSize.Large);
+        model.SetGoldenBullets(2);
+        var end = LevelDocumentWriter.Write(model.Level);
+        Assert.True(model.Dirty);
+
+        var steps = 0;
+        while (model.Undo())
+            steps++;
+        Assert.Equal(5, steps);
+        Assert.Equal(start, LevelDocumentWriter.Write(model.Level));
+        Assert.False(model.Dirty);
+        while (model.Redo())
+            steps--;
+        Assert.Equal(0, steps);
+        Assert.Equal(end, LevelDocumentWriter.Write(model.Level));
+
+        model.Undo();
+        model.Undo();
+        Assert.True(model.CanRedo);
+        model.Delete("Goblin");
+        Assert.False(model.CanRedo);
+        Assert.Null(model.Level.Find("Goblin"));
+        model.Undo();
+        Assert.Equal(new Vector2(4f, -7f), model.Level.Find("Goblin")!.Position);
+        Assert.Equal(LevelSize.Medium, model.Level.Size);
+        Assert.Equal(1, model.Level.GoldenBullets);
+    }
+}
