@@ -139,6 +139,13 @@ public class Rope : Component
         var path = new List<Vector2>(nodes.Count);
         foreach (var n in nodes)
             path.Add(new Vector2(n.X, n.Y));
+        var links = RopeLayout.SegmentCount(RopeLayout.PathLength(path), segmentLength, overlapFactor);
+        if (links > RopeLayout.MaxSegments)
+        {
+            // a stray node or a pitch of almost nothing would otherwise build bodies without end
+            Engine.Log.Error($"[Rope] {GameObject.Name}: its path needs {links} links, more than {RopeLayout.MaxSegments}; the rope is not built");
+            return;
+        }
         var layout = RopeLayout.Layout(path, segmentLength, overlapFactor, OverflowMode);
         Rigidbody2D? previous = null;
         for (var i = 0; i < layout.Count; i++)

@@ -21,6 +21,9 @@ public static class RopeLayout
         public Vector2 Center => (Start + End) * 0.5f;
     }
 
+    /// <summary>The most links a rope is built with: several times the longest rope a level can show.</summary>
+    public const int MaxSegments = 400;
+
     public static float Pitch(float segmentLength, float overlapFactor) => segmentLength * (1f + overlapFactor);
 
     /// <summary>⌈length ÷ pitch⌉, and none for a path of no length or a pitch that does not advance.</summary>

@@ -59,6 +59,19 @@ public sealed class RopeTests
         return body;
     }
 
+    [Theory]
+    [InlineData(1e6f, -0.2f)]   // a node flung far off by a bad edit
+    [InlineData(3f, -0.99f)]    // links overlapping almost wholly
+    public void A_rope_that_would_need_endless_links_is_refused_with_a_reason(float length, float overlap)
+    {
+        using var game = new GameHost();
+        var errors = PropScene.Errors(game);
+        var rope = Hang(game, Vector2.Zero, length, null, r => r.overlapFactor = overlap);
+        game.Step(2);
+        Assert.Empty(rope.ropeSegments);
+        Assert.Contains(errors, m => m.Contains("[Rope]") && m.Contains("not built"));
+    }
+
     [Fact]
     public void A_rope_holds_a_crate_and_fades_away_within_its_fade_time_when_the_crate_is_destroyed()
     {
