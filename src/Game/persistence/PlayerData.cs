@@ -26,6 +26,12 @@ public sealed class PlayerData
     public bool RODOAccepted;
     public bool showNewTagOnKillingSpreeGameMode = true;
     public bool showNewTagOnBombsGameMode = true;
+
+    /// <summary>The killing-spree unlock has been announced (the mode-unlocked panel was shown once).</summary>
+    public bool killingSpreeUnlockAnnounced;
+
+    /// <summary>The killing-spree tab has been opened once; until then it wears the "new" tag.</summary>
+    public bool killingSpreeTabOpened;
     public SerializableTimeSpan totalPlayTime = new();
     public List<AchievementSaveData> achievements = [];
     public LootBoxesInInventory lootBoxesInInventory = new();

@@ -32,10 +32,14 @@ public sealed class GameController : Component
     public const float WIN_PANEL_DELAY = 2f;
     public const float HOSTAGE_LOSE_PANEL_DELAY = 1.5f;
     public const float WORLD_BEGIN_DELAY = 3f;
+    public const float MODE_UNLOCKED_DELAY = 1.5f;
 
     private GameRoomUIController? _gameRoomUI;
 
     public EndPanelsFactory? endPanelsFactory;
+
+    /// <summary>The scene's mode-unlocked panels; found in the scene when not set.</summary>
+    public ModeUnlockedFactory? modeUnlockedFactory;
     public TutorialData[] tutorials = [];
 
     /// <summary>The world title card, shown before the first level of a world entered for the first time.</summary>
@@ -268,6 +272,31 @@ public sealed class GameController : Component
         AudioController.instance?.Play("snd_win");
         panel?.Initialize(stars, money, gems, boxes.Count);
         panel?.SetLootBoxes(boxes);
+
+        // finishing the first world opens the killing-spree mode: told once, over the win panel
+        if (mode == GameMode.Standard && Game.KillingSpree.KillingSpreeUnlock.NeedsAnnouncement())
+            StartSequence(AnnounceUnlockedMode(GameMode.KillingSpree));
+    }
+
+    private IEnumerator<Wait> AnnounceUnlockedMode(GameMode unlocked)
+    {
+        // the win panel's stars come first
+        yield return Wait.ForRealSeconds(MODE_UNLOCKED_DELAY);
+        if (isGameExiting)
+            yield break;
+        if (SpawnUnlockedModePanel(unlocked) is not null)
+            Game.KillingSpree.KillingSpreeUnlock.MarkAnnounced();
+    }
+
+    /// <summary>Shows the panel that announces <paramref name="mode"/>; none (logged by the factory) when the scene has no panel for it.</summary>
+    public ModeUnlockedPanelController? SpawnUnlockedModePanel(GameMode mode)
+    {
+        if (!EngineObject.IsAlive(modeUnlockedFactory))
+            modeUnlockedFactory = GetComponent<ModeUnlockedFactory>() ?? Engine.FindFirst<ModeUnlockedFactory>();
+        var panel = modeUnlockedFactory?.SpawnPanel(mode);
+        if (panel is not null)
+            panel.ModeFinished = mode;
+        return panel;
     }
 
     public void OnLoseNoBullets()
