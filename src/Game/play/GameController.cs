@@ -18,7 +18,9 @@ namespace Game.Play;
 /// banner or the level's tutorial and then lets the player aim. It never holds the level's actors:
 /// it reads <see cref="EnemyController.ENEMIES_ALIVE"/> and the projectiles in flight (bullets and grenades)
 /// and listens to the event hub. The first of win, loss for lack of bullets and hostage death
-/// decides (<see cref="specialPanelVisible"/>); a revive reopens the attempt. Once the scene is
+/// decides (<see cref="specialPanelVisible"/>), except that a win counts only at the end of its frame:
+/// a hostage that dies before then (in the step that felled the last enemy) turns it into the
+/// hostage loss; a revive reopens the attempt. Once the scene is
 /// being left (<see cref="isGameExiting"/>) later next, skip, restart and menu requests are ignored,
 /// so a double tap cannot skip two levels or pay twice.
 /// </summary>
@@ -55,6 +57,14 @@ public sealed class GameController : Component
     public SinglePlayerGameData gameData;
     public bool isGameExiting;
     public bool specialPanelVisible;
+
+    // a win waits for the end of the frame before it counts, so a hostage felled in the same step
+    // as the last enemy (one blast, one bolt) loses the level instead
+    private bool _winPending;
+
+    // the tutorial the level's own document names, shown when the list above has none for it
+    private TutorialData? _levelTutorial;
+    private SequenceHandle _winSequence;
 
     public GameRoomUIController? GameRoomUI
     {
@@ -146,6 +156,8 @@ public sealed class GameController : Component
         var spawned = LevelsBuilder.SpawnLevel(gameData.mode, level.absoluteLevelId);
         if (spawned is null)
             return;
+        if (spawned.GetComponent<LevelTutorial>()?.tutorialObject is { } ownTutorial)
+            _levelTutorial = new TutorialData { gameMode = gameData.mode, worldId = level.worldId, levelId = level.levelId, tutorialObject = ownTutorial };
         var templateData = spawned.GetComponent<LevelTemplateData>();
         if (templateData is null)
         {
@@ -198,7 +210,7 @@ public sealed class GameController : Component
             if (tutorial.worldId == level.worldId && tutorial.levelId == level.levelId && tutorial.gameMode == gameData.mode)
                 return tutorial;
         }
-        return null;
+        return _levelTutorial;
     }
 
     public void OnPlayerShoot(GameObject firedObject)
@@ -227,18 +239,24 @@ public sealed class GameController : Component
             OnLoseNoBullets();
     }
 
-    public void FinishGame()
+    public void FinishGame() => FinishGame(settleFrame: true);
+
+    private void FinishGame(bool settleFrame)
     {
         if (isGameExiting || specialPanelVisible)
             return;
         DestroyBullets();
         specialPanelVisible = true;
         GameActions.OnInputEnableChanged.Rise(false);
-        StartSequence(WinSequence());
+        _winPending = settleFrame;
+        _winSequence = StartSequence(WinSequence(settleFrame));
     }
 
-    private IEnumerator<Wait> WinSequence()
+    private IEnumerator<Wait> WinSequence(bool settleFrame)
     {
+        if (settleFrame)
+            yield return Wait.EndOfFrame;
+        _winPending = false;
         var mode = gameData.mode;
         var level = gameData.levelData!;
         var progress = GameProgress.instance?.GetProgress(mode);
@@ -314,8 +332,13 @@ public sealed class GameController : Component
 
     public void OnHostageDie()
     {
-        if (isGameExiting || specialPanelVisible)
+        if (isGameExiting || (specialPanelVisible && !_winPending))
             return;
+        if (_winPending)
+        {
+            _winPending = false;
+            StopSequence(_winSequence);
+        }
         specialPanelVisible = true;
         GameActions.OnInputEnableChanged.Rise(false);
         AudioController.instance?.Play("snd_death_hostage");
@@ -336,7 +359,8 @@ public sealed class GameController : Component
         {
             isGameExiting = false;
             specialPanelVisible = false;
-            FinishGame();
+            // nothing moved behind the lose panel (game time stood still), so no hostage can fall now
+            FinishGame(settleFrame: false);
             return;
         }
         BulletBehaviour.DESTROY_BULLETS = false;
