@@ -20,10 +20,9 @@ public sealed class SpreeSolver
 
     public sealed record Style(int ReactionFrames, float AimHeight);
 
+    /// <summary>Quick and central first, then slower and higher or lower on the goblin.</summary>
     public static readonly Style[] Styles =
-    [
-        new(2, 0.65f), new(4, 0.55f), new(6, 0.75f), new(3, 0.45f), new(8, 0.6f), new(10, 0.7f),
-    ];
+        [.. from reaction in new[] { 2, 4, 6, 8, 10, 13 } from height in new[] { 0.65f, 0.55f, 0.75f, 0.5f, 0.8f } select new Style(reaction, height)];
 
     private readonly int _level;
     private readonly string _dataFolder;
