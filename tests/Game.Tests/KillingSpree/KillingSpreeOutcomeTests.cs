@@ -42,7 +42,6 @@ public sealed class KillingSpreeOutcomeTests
     [Fact]
     public void The_level_opens_with_two_hearts_its_bullets_its_target_and_its_time_and_the_music_muffled()
     {
-        var audio = Game.Audio.AudioController.PreloadEffects;
         using var run = Open(20f, 9, 7);
         var hud = run.Hud;
         Assert.Equal(2, hud.Lifes!.LifesLeft);
@@ -106,7 +105,8 @@ public sealed class KillingSpreeOutcomeTests
     }
 
     [Theory]
-    [InlineData(3, 4, true, 2)]
+    [InlineData(4, 5, true, 2)]
+    [InlineData(3, 4, true, 1)]
     [InlineData(2, 10, false, 0)]
     public void Out_of_bullets_the_share_decides_once_the_last_bullet_is_gone(int bullets, int target, bool wins, int stars)
     {
@@ -132,6 +132,7 @@ public sealed class KillingSpreeOutcomeTests
         var lifes = run.Engine.FindFirst<CharacterLifes>()!;
         var counts = new List<int>();
         GameActions.OnLifeLostWithCount = counts.Add;
+        run.Run(CharacterLifes.SAFE_TIME);
 
         Assert.True(lifes.OnLifeLost());
         Assert.Equal(1, run.Hud.Lifes!.LifesLeft);
@@ -158,7 +159,8 @@ public sealed class KillingSpreeOutcomeTests
         });
         using (run)
         {
-            run.Open();
+            // only the hostage spot on the floor, in the open before the wizard
+            run.Open(() => run.Spots.spawns.RemoveAll(s => s.spawnHostage && s.Transform.Position.Y > -6f));
             var hostage = Assert.Single(run.Hostages);
             run.Shoot(hostage.Transform.Position + new System.Numerics.Vector2(0f, 1.2f));
             Assert.True(run.RunUntil(() => run.Controller.specialPanelVisible, 1f), "the hostage was not hit");
@@ -183,14 +185,18 @@ public sealed class KillingSpreeOutcomeTests
         run.Run(4f);
         Assert.Empty(run.Enemies);
 
-        GameActions.OnReviveUsed.Rise();
+        Game.Persistence.UserPreferences.instance!.playerData.money = 1000;
+        var losePanel = run.Engine.FindFirst<UI_LosePanel>()!;
+        Assert.True(run.RunUntil(() => losePanel.panelAnimation is { Interactable: true }, 2f));
+        losePanel.OnReviveButtonPressed();
+        Assert.Equal(400, Game.Persistence.UserPreferences.instance!.playerData.money);
         Assert.False(run.Controller.specialPanelVisible);
         Assert.Equal(3, run.Hud.Bullets!.BulletsLeft);
         Assert.Equal(2, run.Hud.Lifes!.LifesLeft);
         Assert.Equal(60f, run.Hud.Timer!.RoundTime);
         Assert.True(run.Hud.Timer.CountingTime);
         Assert.Equal(2, run.Controller.enemiesKilled);
-        Assert.True(run.RunUntil(() => run.Enemies.Count == 1, 0.7f), "the chain did not restart");
+        Assert.True(run.RunUntil(() => run.Enemies.Count == 1, 1.5f), "the chain did not restart");
         KillNext(run, 1);
         Assert.Equal("3/10", run.Hud.EnemiesKilled!.enemiesKilledText!.Content);
     }

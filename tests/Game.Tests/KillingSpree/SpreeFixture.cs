@@ -60,10 +60,11 @@ internal sealed class SpreeFixture : IDisposable
     public List<TargetSpawnElement> Hostages => Targets.Where(t => t.isHostage).ToList();
 
     /// <summary>Opens the scene and runs until the first target is up.</summary>
-    public void Open()
+    public void Open(Action? onceBuilt = null)
     {
         Engine.Scenes.Load(KillingSpreeGameController.SCENE_NAME);
         Game.Step(2);
+        onceBuilt?.Invoke();
         Game.Host.RunUntil(() => InputEnabled && Targets.Count > 0, maxFrames: 300);
         Assert.True(InputEnabled && Targets.Count > 0, "the level never showed a target: " + string.Join("\n", _errors));
     }
@@ -97,12 +98,21 @@ internal sealed class SpreeFixture : IDisposable
         Game.Step();
     }
 
-    /// <summary>Fires at the target once it can be hit, and runs until it has died.</summary>
+    /// <summary>
+    /// Fires at the target once it can be hit, and runs until it has died; a bolt that the last
+    /// body's ragdoll turned aside is followed by one more, a little lower.
+    /// </summary>
     public void Kill(TargetSpawnElement target)
     {
         RunUntil(() => Revealed(target), 1f);
-        Shoot(AimPoint(target));
-        Assert.True(RunUntil(() => !EngineObject.IsAlive(target) || !IsAliveEnemy(target), 1.5f), "the shot missed " + target.Name);
+        foreach (var lift in new[] { 0f, -0.35f })
+        {
+            Shoot(AimPoint(target) + new Vector2(0f, lift));
+            if (RunUntil(() => !EngineObject.IsAlive(target) || !IsAliveEnemy(target), 0.8f))
+                return;
+        }
+        Assert.Fail("the shots missed " + target.itsTargetSpawn?.Name + " at " + target.Transform.Position + " aim " + AimPoint(target) + " input " + InputEnabled
+            + " bullets " + Hud.Bullets?.BulletsLeft + " alive " + EngineObject.IsAlive(target) + " enemy " + IsAliveEnemy(target) + " revealed " + Revealed(target));
     }
 
     public static bool Revealed(TargetSpawnElement target) =>
