@@ -26,18 +26,19 @@ public sealed class PlayerData
     public bool RODOAccepted;
     public bool showNewTagOnKillingSpreeGameMode = true;
     public bool showNewTagOnBombsGameMode = true;
-
-    /// <summary>The killing-spree unlock has been announced (the mode-unlocked panel was shown once).</summary>
-    public bool killingSpreeUnlockAnnounced;
-
-    /// <summary>The killing-spree tab has been opened once; until then it wears the "new" tag.</summary>
-    public bool killingSpreeTabOpened;
     public SerializableTimeSpan totalPlayTime = new();
     public List<AchievementSaveData> achievements = [];
     public LootBoxesInInventory lootBoxesInInventory = new();
     public LootBoxesOpenCounter lootBoxesOpenCounter = new();
     public List<string> unlockedSkinsNames = [];
     public List<SkinKeyValuePair> equippedSkins = [];
+
+    // last, so older files simply lack them and read as false
+    /// <summary>The killing-spree unlock has been announced (the mode-unlocked panel was shown once).</summary>
+    public bool killingSpreeUnlockAnnounced;
+
+    /// <summary>The killing-spree tab has been opened once; until then it wears the "new" tag.</summary>
+    public bool killingSpreeTabOpened;
 
     /// <summary>
     /// Replaces what a file held as null (hand-edited or older files) with a new record's empty
