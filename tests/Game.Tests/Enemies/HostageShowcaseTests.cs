@@ -38,4 +38,23 @@ public sealed class HostageShowcaseTests
         Assert.Equal(game.Engine.FindAll<HostageController>().Count(h => h.IsDead), deaths);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void A_struck_hostage_ends_the_try_and_the_room_plays_again_after_the_pause()
+    {
+        using var game = new GameHost(screenWidth: 540, screenHeight: 960);
+        game.Engine.Scenes.Load("HostageShowcase");
+        game.Host.RunSeconds(1.5f);
+        var hostage = Hostage(game, "HostageByCrate");
+        hostage.OnExplosion();
+        Assert.True(hostage.IsDead);
+
+        game.Host.RunSeconds(2.5f);
+        Assert.True(EngineObject.IsAlive(hostage));
+        game.Host.RunSeconds(1f);
+
+        Assert.False(EngineObject.IsAlive(hostage));
+        Assert.False(Hostage(game, "HostageByCrate").IsDead);
+        Assert.Equal(2, EnemyController.ENEMIES_ALIVE);
+    }
 }
