@@ -215,6 +215,31 @@ public sealed class KillingSpreeOutcomeTests
     }
 
     [Fact]
+    public void Next_after_a_win_plays_the_next_killing_spree_level_in_this_scene_and_the_menu_does_not_reopen_the_picker()
+    {
+        using (var run = Open(30f, 10, 1))
+        {
+            KillNext(run, 1);
+            WinPanel(run);
+            GameActions.OnPlayNext.Rise();
+            Assert.True(run.Controller.isGameExiting);
+            Assert.Equal(GameMode.KillingSpree, Globals.instance!.gameData.mode);
+            Assert.Equal(4, Globals.instance.gameData.levelData!.absoluteLevelId);
+            Assert.IsType<LevelDataKillingSpreeMode>(Globals.instance.gameData.levelData);
+        }
+
+        using (var run = Open(30f, 10, 5))
+        {
+            GameActions.OnBackToMenu.Rise();
+            Assert.True(run.Controller.isGameExiting);
+            Assert.False(MainMenuController.hasToOpenPicker);
+            // a second request while leaving changes nothing
+            GameActions.OnRestartLevel.Rise();
+            Assert.Equal(0f, run.Engine.Time.TimeScale);
+        }
+    }
+
+    [Fact]
     public void A_resurrection_is_not_a_kill()
     {
         using var run = Open(60f, 10, 10);
