@@ -11,7 +11,8 @@ namespace Playtest;
 /// nothing is written: it checks whether the level can be won without it); <c>--trace NAME</c> logs where
 /// a level object is every tenth frame of a replay. Results go to <paramref name="output"/> as one JSON line per level and a
 /// closing "N passed, N failed"; the exit code is 0 only when every level replayed passed (or,
-/// for <c>--solve</c>, a solution was found and written).
+/// for <c>--solve</c>, a solution was found and written). <c>--spree</c> turns every other switch to the
+/// killing-spree levels (<see cref="SpreeCommand"/>).
 /// </summary>
 public static class PlaytestCommand
 {
@@ -23,6 +24,8 @@ public static class PlaytestCommand
             Console.SetOut(log);
             return TrialPool.Serve(workerLevel, args[2], args[3..], Console.In, output);
         }
+        if (args.Contains("--spree"))
+            return SpreeCommand.Run(args, output, log);
         bool all = false, report = false;
         int? level = null, solve = null;
         int jobs = Environment.ProcessorCount;

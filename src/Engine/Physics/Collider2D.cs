@@ -56,6 +56,9 @@ public abstract class Collider2D : Component
     internal Matrix3x2 _builtPose;
     internal int _checkedVersion = int.MinValue;
 
+    // colliders this one never meets (PhysicsWorld.IgnoreCollision), both sides listed
+    internal List<Collider2D>? _ignoredColliders;
+
     /// <summary>The body this collider is attached to, or null when it has an implicit static body (or none yet).</summary>
     public Rigidbody2D? AttachedRigidbody => _owner?.Rigidbody;
 

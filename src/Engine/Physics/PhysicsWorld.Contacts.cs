@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
 
     private static bool CanMeet(Collider2D mover, Fixture other)
     {
-        if (ReferenceEquals(other.Body, mover._owner?.Body) || mover._fixtures.Count == 0)
+        if (ReferenceEquals(other.Body, mover._owner?.Body) || mover._fixtures.Count == 0
+            || (other.Tag is Collider2D c && Ignores(mover, c)))
             return false;
         var own = mover._fixtures[0];
         return (other.CollidesWith & own.CollisionCategories) != 0 && (own.CollidesWith & other.CollisionCategories) != 0;

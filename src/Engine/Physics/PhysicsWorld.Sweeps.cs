@@ -205,7 +205,8 @@ public sealed partial class PhysicsWorld
         if (fixture.IsSensor != _castTriggers || fixture.Body == own.Body || fixture.Body.Enabled == false
             || (_castFixedOnly && fixture.Body.BodyType == BodyType.Dynamic))
             return true;
-        if ((fixture.CollidesWith & own.CollisionCategories) == 0 || (own.CollidesWith & fixture.CollisionCategories) == 0)
+        if ((fixture.CollidesWith & own.CollisionCategories) == 0 || (own.CollidesWith & fixture.CollisionCategories) == 0
+            || IgnoredPair(own, fixture))
             return true;
         if (!_castCandidates.Contains(fixture))
             _castCandidates.Add(fixture);

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
         _ledger = new ContactLedger(this);
         _world.ContactManager.BeginContact = _ledger.BeginHandler;
         _world.ContactManager.EndContact = _ledger.EndHandler;
+        _world.ContactManager.ContactFilter = OnContactFilter;
         _ground = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         _ground.IgnoreCCD = true;
         _rayCallback = OnRayHit;

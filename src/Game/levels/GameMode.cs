@@ -8,4 +8,7 @@ public enum GameMode
 
     /// <summary>The normal game: plain, hostage and grenade levels.</summary>
     Standard = 1,
+
+    /// <summary>Killing spree: timed levels where targets appear at spawn points (progress file pgrs_2.bin).</summary>
+    KillingSpree = 2,
 }

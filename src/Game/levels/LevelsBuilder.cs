@@ -12,6 +12,7 @@ public static class LevelsBuilder
     public static ILevelPathParser? GetPathParser(GameMode mode) => mode switch
     {
         GameMode.Standard => new NormalModeLevelPathParser(),
+        GameMode.KillingSpree => new KillingSpreeLevelPathParser(),
         _ => null,
     };
 

@@ -6,7 +6,7 @@ namespace Game.Persistence;
 
 /// <summary>
 /// The progress service: one <see cref="GameModeProgress"/> per game mode, built (loaded or
-/// created) when the service is created. Only the standard mode has progress.
+/// created) when the service is created: the standard mode and the killing-spree mode.
 /// </summary>
 public sealed class GameProgress : Singleton<GameProgress>
 {
@@ -15,6 +15,7 @@ public sealed class GameProgress : Singleton<GameProgress>
     protected override void OnCreated()
     {
         gameModesProgress[GameMode.Standard] = GameModeProgress.Build(GameMode.Standard);
+        gameModesProgress[GameMode.KillingSpree] = GameModeProgress.Build(GameMode.KillingSpree);
     }
 
     /// <summary>The mode's progress; null (logged as an error) for a mode without one.</summary>

@@ -36,6 +36,13 @@ public sealed class PlayerData
     /// <summary>The worlds whose free first hint has been taken (older files have none).</summary>
     public List<int> hintWorldsUsed = [];
 
+    // last, so older files simply lack them and read as false
+    /// <summary>The killing-spree unlock has been announced (the mode-unlocked panel was shown once).</summary>
+    public bool killingSpreeUnlockAnnounced;
+
+    /// <summary>The killing-spree tab has been opened once; until then it wears the "new" tag.</summary>
+    public bool killingSpreeTabOpened;
+
     /// <summary>
     /// Replaces what a file held as null (hand-edited or older files) with a new record's empty
     /// value, so readers never meet a missing list.

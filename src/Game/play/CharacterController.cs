@@ -11,8 +11,11 @@ namespace Game.Play;
 /// <summary>
 /// The wizard: turns the throwing arm towards the finger, fires one bullet from
 /// <see cref="shootPoint"/> when the aim ends (raising <c>OnPlayerShoot</c> with the bullet) and
-/// takes hits. A hit (a hard contact, an explosion, a saw, a bullet of its own that has been in
-/// the air for a moment) spills blood when <see cref="CharacterLifes"/> lets it count.
+/// takes hits. A hit (a hard contact, an explosion, a saw) spills blood when <see cref="CharacterLifes"/>
+/// lets it count. A bolt that strikes him (his own ricochet, once it has been in the air for
+/// <see cref="MIN_BULLET_LIFE_TIME"/>) ends there and spills blood; at
+/// <see cref="killEnemyVelocityThreshold"/> or more it also costs a life, which
+/// <see cref="CharacterLifes"/> reports through <c>OnPlayerLostLife</c> for the mode that keeps lives.
 /// </summary>
 public class CharacterController : Component
 {
@@ -34,6 +37,8 @@ public class CharacterController : Component
     public Transform? shootPoint;
     public Transform? armTransform;
     public CharacterAnimations? animations;
+
+    private BulletBehaviour? _youngBolt;
 
     public void OnAimBegin(Vector2 position)
     {
@@ -63,6 +68,7 @@ public class CharacterController : Component
         if (loadedBullet is null)
             return;
 
+        KeepApartWhileYoung(loadedBullet);
         loadedBullet.ShootBullet(direction);
         GameActions.OnPlayerShoot.Rise(loadedBullet.GameObject);
         gunParticles?.OnShoot();
@@ -108,8 +114,63 @@ public class CharacterController : Component
 
     protected override void OnContactBegin(ContactReport contact)
     {
+        if (contact.Collider?.GetComponentInParent<BulletBehaviour>() is { } bolt)
+        {
+            OnBoltStrike(bolt, contact);
+            return;
+        }
         if (contact.RelativeSpeed >= killEnemyVelocityThreshold && contact.PointCount > 0)
             OnLifeLost(contact.Point);
+    }
+
+    // a bolt that comes back at the wizard ends on him and spills blood; it costs a life (counted
+    // only where lives are kept) when it strikes hard enough, as any blow does
+    private void OnBoltStrike(BulletBehaviour bolt, ContactReport contact)
+    {
+        if (Time.GameTime - bolt.creationTime < MIN_BULLET_LIFE_TIME)
+            return;
+        var at = contact.PointCount > 0 ? contact.Point : bolt.Transform.Position;
+        GameObject.Destroy(bolt.GameObject);
+        if (contact.RelativeSpeed >= killEnemyVelocityThreshold && characterLifes is not null)
+            characterLifes.OnLifeLost();
+        PlayBlood(at);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (_youngBolt is null)
+            return;
+        if (!EngineObject.IsAlive(_youngBolt) || Time.GameTime - _youngBolt.creationTime >= MIN_BULLET_LIFE_TIME)
+            ReleaseYoungBolt();
+    }
+
+    /// <summary>
+    /// A bolt leaves the wand inside the wizard's reach (aiming down, inside his very body): until it
+    /// is <see cref="MIN_BULLET_LIFE_TIME"/> old it and he make no contact at all, so the shot never
+    /// bounces off its shooter; after that it strikes him like anything else.
+    /// </summary>
+    private void KeepApartWhileYoung(BulletBehaviour bolt)
+    {
+        ReleaseYoungBolt();
+        _youngBolt = bolt;
+        SetApart(bolt, true);
+    }
+
+    private void ReleaseYoungBolt()
+    {
+        if (_youngBolt is { } bolt && EngineObject.IsAlive(bolt))
+            SetApart(bolt, false);
+        _youngBolt = null;
+    }
+
+    private void SetApart(BulletBehaviour bolt, bool apart)
+    {
+        var physics = Engine.Physics;
+        foreach (var own in GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            foreach (var other in bolt.GetComponentsInChildren<Collider2D>(includeInactive: true))
+                physics.IgnoreCollision(own, other, apart);
+        }
     }
 
     private Vector2 ArmPosition => armTransform?.Position ?? Transform.Position;
@@ -119,7 +180,14 @@ public class CharacterController : Component
 
     private void OnLifeLost(Vector2 position)
     {
-        if (characterLifes is null || !characterLifes.OnLifeLost() || bloodParticles is null)
+        if (characterLifes is null || !characterLifes.OnLifeLost())
+            return;
+        PlayBlood(position);
+    }
+
+    private void PlayBlood(Vector2 position)
+    {
+        if (bloodParticles is null)
             return;
         bloodParticles.Transform.Position = position;
         bloodParticles.Play(withChildren: true);

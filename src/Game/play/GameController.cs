@@ -18,7 +18,9 @@ namespace Game.Play;
 /// banner or the level's tutorial and then lets the player aim. It never holds the level's actors:
 /// it reads <see cref="EnemyController.ENEMIES_ALIVE"/> and the projectiles in flight (bullets and grenades)
 /// and listens to the event hub. The first of win, loss for lack of bullets and hostage death
-/// decides (<see cref="specialPanelVisible"/>); a revive reopens the attempt. Once the scene is
+/// decides (<see cref="specialPanelVisible"/>), except that a win counts only at the end of its frame:
+/// a hostage that dies before then (in the step that felled the last enemy) turns it into the
+/// hostage loss; a revive reopens the attempt. Once the scene is
 /// being left (<see cref="isGameExiting"/>) later next, skip, restart and menu requests are ignored,
 /// so a double tap cannot skip two levels or pay twice.
 /// </summary>
@@ -32,10 +34,14 @@ public sealed class GameController : Component
     public const float WIN_PANEL_DELAY = 2f;
     public const float HOSTAGE_LOSE_PANEL_DELAY = 1.5f;
     public const float WORLD_BEGIN_DELAY = 3f;
+    public const float MODE_UNLOCKED_DELAY = 1.5f;
 
     private GameRoomUIController? _gameRoomUI;
 
     public EndPanelsFactory? endPanelsFactory;
+
+    /// <summary>The scene's mode-unlocked panels; found in the scene when not set.</summary>
+    public ModeUnlockedFactory? modeUnlockedFactory;
     public TutorialData[] tutorials = [];
 
     /// <summary>The world title card, shown before the first level of a world entered for the first time.</summary>
@@ -51,6 +57,14 @@ public sealed class GameController : Component
     public SinglePlayerGameData gameData;
     public bool isGameExiting;
     public bool specialPanelVisible;
+
+    // a win waits for the end of the frame before it counts, so a hostage felled in the same step
+    // as the last enemy (one blast, one bolt) loses the level instead
+    private bool _winPending;
+
+    // the tutorial the level's own document names, shown when the list above has none for it
+    private TutorialData? _levelTutorial;
+    private SequenceHandle _winSequence;
 
     public GameRoomUIController? GameRoomUI
     {
@@ -144,6 +158,8 @@ public sealed class GameController : Component
         var spawned = LevelsBuilder.SpawnLevel(gameData.mode, level.absoluteLevelId);
         if (spawned is null)
             return;
+        if (spawned.GetComponent<LevelTutorial>()?.tutorialObject is { } ownTutorial)
+            _levelTutorial = new TutorialData { gameMode = gameData.mode, worldId = level.worldId, levelId = level.levelId, tutorialObject = ownTutorial };
         var templateData = spawned.GetComponent<LevelTemplateData>();
         if (templateData is null)
         {
@@ -196,7 +212,7 @@ public sealed class GameController : Component
             if (tutorial.worldId == level.worldId && tutorial.levelId == level.levelId && tutorial.gameMode == gameData.mode)
                 return tutorial;
         }
-        return null;
+        return _levelTutorial;
     }
 
     public void OnPlayerShoot(GameObject firedObject)
@@ -239,18 +255,24 @@ public sealed class GameController : Component
             OnLoseNoBullets();
     }
 
-    public void FinishGame()
+    public void FinishGame() => FinishGame(settleFrame: true);
+
+    private void FinishGame(bool settleFrame)
     {
         if (isGameExiting || specialPanelVisible)
             return;
         DestroyBullets();
         specialPanelVisible = true;
         GameActions.OnInputEnableChanged.Rise(false);
-        StartSequence(WinSequence());
+        _winPending = settleFrame;
+        _winSequence = StartSequence(WinSequence(settleFrame));
     }
 
-    private IEnumerator<Wait> WinSequence()
+    private IEnumerator<Wait> WinSequence(bool settleFrame)
     {
+        if (settleFrame)
+            yield return Wait.EndOfFrame;
+        _winPending = false;
         var mode = gameData.mode;
         var level = gameData.levelData!;
         var progress = GameProgress.instance?.GetProgress(mode);
@@ -284,6 +306,31 @@ public sealed class GameController : Component
         AudioController.instance?.Play("snd_win");
         panel?.Initialize(stars, money, gems, boxes.Count);
         panel?.SetLootBoxes(boxes);
+
+        // finishing the first world opens the killing-spree mode: told once, over the win panel
+        if (mode == GameMode.Standard && Game.KillingSpree.KillingSpreeUnlock.NeedsAnnouncement())
+            StartSequence(AnnounceUnlockedMode(GameMode.KillingSpree));
+    }
+
+    private IEnumerator<Wait> AnnounceUnlockedMode(GameMode unlocked)
+    {
+        // the win panel's stars come first
+        yield return Wait.ForRealSeconds(MODE_UNLOCKED_DELAY);
+        if (isGameExiting)
+            yield break;
+        if (SpawnUnlockedModePanel(unlocked) is not null)
+            Game.KillingSpree.KillingSpreeUnlock.MarkAnnounced();
+    }
+
+    /// <summary>Shows the panel that announces <paramref name="mode"/>; none (logged by the factory) when the scene has no panel for it.</summary>
+    public ModeUnlockedPanelController? SpawnUnlockedModePanel(GameMode mode)
+    {
+        if (!EngineObject.IsAlive(modeUnlockedFactory))
+            modeUnlockedFactory = GetComponent<ModeUnlockedFactory>() ?? Engine.FindFirst<ModeUnlockedFactory>();
+        var panel = modeUnlockedFactory?.SpawnPanel(mode);
+        if (panel is not null)
+            panel.ModeFinished = mode;
+        return panel;
     }
 
     public void OnLoseNoBullets()
@@ -301,8 +348,13 @@ public sealed class GameController : Component
 
     public void OnHostageDie()
     {
-        if (isGameExiting || specialPanelVisible)
+        if (isGameExiting || (specialPanelVisible && !_winPending))
             return;
+        if (_winPending)
+        {
+            _winPending = false;
+            StopSequence(_winSequence);
+        }
         specialPanelVisible = true;
         GameActions.OnInputEnableChanged.Rise(false);
         AudioController.instance?.Play("snd_death_hostage");
@@ -323,7 +375,8 @@ public sealed class GameController : Component
         {
             isGameExiting = false;
             specialPanelVisible = false;
-            FinishGame();
+            // nothing moved behind the lose panel (game time stood still), so no hostage can fall now
+            FinishGame(settleFrame: false);
             return;
         }
         BulletBehaviour.DESTROY_BULLETS = false;

@@ -11,8 +11,9 @@ namespace Game.Play;
 /// arm), bending where the bolt will: through prismatic walls, off a solid prism's face, at a
 /// deflector, and from a portal out of its twin (that jump is not drawn): at most
 /// <see cref="MaxReflections"/> bends, then it runs <see cref="RayLength"/> units on. It ends at the
-/// first plain wall it meets, or where the main camera's view ends, so it never runs on through the
-/// level's frame or past the level into the window's margins.
+/// first plain wall it meets, on the wizard himself when a bend sends it back at him (a bolt ends
+/// there), or where the main camera's view ends, so it never runs on through the level's frame or
+/// past the level into the window's margins.
 /// </summary>
 public class InputAimer : Component
 {
@@ -32,6 +33,7 @@ public class InputAimer : Component
     // the piece from point i is not drawn: the bolt goes into a portal there and out of its twin
     private readonly bool[] _jump = new bool[MaxReflections + 2];
     private int _count;
+    private Collider2D? _wizardBody;
 
     // a bend drawn as one stroke skews its dots into streaks, so after the first piece (drawn by
     // lineRenderer) each straight piece of the line has a renderer of its own, styled like it
@@ -105,7 +107,7 @@ public class InputAimer : Component
         // carries it to its twin; the first plain wall ends the line
         var trace = _trace.AsSpan(0, Math.Min(points.Length, _trace.Length));
         var count = BulletPathPrediction.Trace(Engine.Physics, origin, direction, trace,
-            prismMask | wallMask, 0f, RayLength, wallMask & ~prismMask);
+            prismMask | wallMask, 0f, RayLength, wallMask & ~prismMask, _wizardBody);
         for (var i = 0; i < count; i++)
         {
             points[i] = trace[i].Position;
@@ -178,7 +180,9 @@ public class InputAimer : Component
             prismMask = LayerMask.GetMask("Prism");
         if (wallMask == 0)
             wallMask = LayerMask.DefaultRaycastLayers & ~prismMask & ~LayerMask.GetMask(GameData.BULLET_LAYER_NAME,
-                GameData.ENEMY_LAYER_NAME, GameData.PLAYER_LAYER_NAME, "EnemyHitBox", "Ragdoll");
+                GameData.ENEMY_LAYER_NAME, "EnemyHitBox", "Ragdoll");
+        // the line starts inside him, at the shoulder; a bend that sends it back ends it on him
+        _wizardBody = GetComponentInParent<CharacterController>()?.GetComponent<Collider2D>();
         DisableAimTarget();
     }
 }

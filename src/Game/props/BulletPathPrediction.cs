@@ -53,8 +53,10 @@ public static class BulletPathPrediction
     /// (props, fallen enemies) and ends where it first meets a solid collider on one of those layers
     /// that is not a deflector (the line shows no bounce off a plain wall), that point being the end.
     /// </remarks>
+    /// <param name="startsInside">A collider the start lies in (the wizard, for his aim line): the first
+    /// stretch passes out of it; once the path has bent it is met like any other.</param>
     public static int Trace(PhysicsWorld physics, Vector2 origin, Vector2 direction, Span<PathPoint> points, int layerMask,
-        float radius = 0f, float length = DefaultLength, int stopMask = 0)
+        float radius = 0f, float length = DefaultLength, int stopMask = 0, Collider2D? startsInside = null)
     {
         if (points.Length == 0)
             return 0;
@@ -65,7 +67,7 @@ public static class BulletPathPrediction
         if (dir == Vector2.Zero)
             return count;
         var hits = Hits;
-        Collider2D? leaving = null;
+        var leaving = startsInside;
 
         while (count < points.Length - 1)
         {

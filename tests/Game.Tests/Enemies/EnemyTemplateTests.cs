@@ -37,13 +37,14 @@ public sealed class EnemyTemplateTests
     }
 
     [Fact]
-    public void Bullets_meet_hit_boxes_and_dead_limbs_but_pass_living_bodies_and_the_player()
+    public void Bullets_meet_hit_boxes_dead_limbs_and_the_player_but_pass_living_bodies()
     {
         using var game = new GameHost();
         var layers = game.Engine.Physics.Layers;
 
         Assert.False(layers.GetCollision(Layer("Bullet"), Layer("Enemy")));
-        Assert.False(layers.GetCollision(Layer("Bullet"), Layer("Player")));
+        // a ricochet that comes back strikes the wizard
+        Assert.True(layers.GetCollision(Layer("Bullet"), Layer("Player")));
         Assert.True(layers.GetCollision(Layer("Bullet"), Layer("EnemyHitBox")));
         Assert.True(layers.GetCollision(Layer("Bullet"), Layer("Ragdoll")));
         Assert.True(layers.GetCollision(Layer("Bullet"), Layer("Default")));

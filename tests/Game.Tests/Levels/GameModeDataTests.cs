@@ -49,15 +49,20 @@ public sealed class GameModeDataTests
     }
 
     [Fact]
-    public void The_catalogue_service_registers_only_the_standard_mode_from_the_shipped_files()
+    public void The_catalogue_service_registers_the_standard_and_killing_spree_modes_from_the_shipped_files()
     {
         using var game = new GameHost();
         var manager = GameModeDataManager.instance!;
         var standard = manager.GetGameModeData(GameMode.Standard);
         Assert.NotNull(standard);
         Assert.NotEmpty(standard.levelsData);
+        var spree = manager.GetGameModeData(GameMode.KillingSpree);
+        Assert.IsType<KillingSpreeGameModeData>(spree);
+        Assert.True(spree.levelsData.Count >= 12);
+        Assert.All(spree.levelsData, level => Assert.IsType<LevelDataKillingSpreeMode>(level));
+        Assert.NotEmpty(spree.worldsData);
         Assert.Null(manager.GetGameModeData(GameMode.Non));
-        Assert.Single(manager.gameModesData);
+        Assert.Equal(2, manager.gameModesData.Count);
     }
 
     [Fact]

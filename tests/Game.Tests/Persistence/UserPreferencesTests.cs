@@ -14,7 +14,8 @@ public sealed class UserPreferencesTests
         "\"completedGamesNumber\":0,\"gameRuns\":0,\"levelsCompleted\":0,\"gameRated\":false,\"money\":500,\"gems\":30," +
         "\"playerName\":\"\",\"userId\":\"\",\"saveDate\":\"\",\"RODOAccepted\":false,\"showNewTagOnKillingSpreeGameMode\":true," +
         "\"showNewTagOnBombsGameMode\":true,\"totalPlayTime\":{\"_hours\":0,\"_minutes\":0,\"_seconds\":0},\"achievements\":[]," +
-        "\"lootBoxesInInventory\":{\"lootBoxes\":[]},\"lootBoxesOpenCounter\":{\"openingCounters\":[]},\"unlockedSkinsNames\":[],\"equippedSkins\":[],\"hintWorldsUsed\":[]}";
+        "\"lootBoxesInInventory\":{\"lootBoxes\":[]},\"lootBoxesOpenCounter\":{\"openingCounters\":[]},\"unlockedSkinsNames\":[],\"equippedSkins\":[],\"hintWorldsUsed\":[]," +
+        "\"killingSpreeUnlockAnnounced\":false,\"killingSpreeTabOpened\":false}";
 
     [Fact]
     public void A_new_record_is_written_compactly_with_every_field_in_order()

@@ -187,4 +187,23 @@ public class AimLineTests
         inputAimer.DisableAimTarget();
         Assert.DoesNotContain(inputAimer.GameObject.GetComponentsInChildren<LineRenderer>(), r => r.Enabled);
     }
+
+    [Fact]
+    public void A_prism_that_sends_the_line_back_at_the_wizard_ends_it_on_him_as_it_ends_the_bolt()
+    {
+        using var game = new GameHost();
+        var wizard = game.Engine.Resources.Require<Engine.Content.Template>("Characters/Wizard").Instantiate(Vector2.Zero, 0f)
+            .GetComponent<CharacterController>()!;
+        var aimer = wizard.GetComponentInChildren<InputAimer>()!;
+        var shoulder = wizard.armTransform!.Position;
+        // a solid prism face across the shot's way, facing him: it turns the line straight back
+        PlayFixtures.Wall(new Vector2(3.1f, shoulder.Y), new Vector2(0.2f, 3f), layer: "Prism");
+        game.Step();
+        wizard.UpdateArm(shoulder + new Vector2(5f, 0f));
+
+        var points = Points(aimer);
+
+        var box = wizard.GetComponent<BoxCollider2D>()!;
+        AssertPoints([shoulder, new Vector2(3f, shoulder.Y), new Vector2(box.Size.X / 2f, shoulder.Y)], points);
+    }
 }

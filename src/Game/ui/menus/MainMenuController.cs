@@ -198,7 +198,8 @@ public sealed class MainMenuController : Component
             OpenLevelPicker(modeFinished);
     }
 
-    private void OpenLevelPicker(GameMode mode)
+    /// <summary>Opens the level picker of the mode over the menu; a mode without a catalogue is logged and opens nothing.</summary>
+    public void OpenLevelPicker(GameMode mode)
     {
         var modeData = GameModeDataManager.instance?.GetGameModeData(mode);
         if (modeData is null)

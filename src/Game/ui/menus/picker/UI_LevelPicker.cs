@@ -132,7 +132,8 @@ public sealed class UI_LevelPicker : Component, IBackAction
             return;
         _levelChosen = true;
 
-        if (GameplayeHelper.NeedShowPapers(level))
+        // the world title cards belong to the adventure
+        if (mode == GameMode.Standard && GameplayeHelper.NeedShowPapers(level))
         {
             worldBeginTemplate ??= Engine.Resources.Load<Template>(WORLD_BEGIN_PATH);
             var card = worldBeginTemplate?.Instantiate();
@@ -204,8 +205,9 @@ public sealed class UI_LevelPicker : Component, IBackAction
         LoadSceneOfGameMode(selectedModeData?.GameMode ?? GameMode.Standard);
     }
 
-    /// <summary>Every mode's levels are played in the one level scene.</summary>
-    public void LoadSceneOfGameMode(GameMode gameMode) => LoadingCanvasController.LoadScene(GAME_ROOM_SCENE);
+    /// <summary>The killing-spree levels have a scene of their own; every other mode plays in the level scene.</summary>
+    public void LoadSceneOfGameMode(GameMode gameMode) =>
+        LoadingCanvasController.LoadScene(gameMode == GameMode.KillingSpree ? Game.KillingSpree.KillingSpreeGameController.SCENE_NAME : GAME_ROOM_SCENE);
 
     public void BotSlideIn()
     {
