@@ -115,7 +115,7 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     {
         var key = DESKey;
         var path = SaveFilePath;
-        SaveCommit.Recover(GamePlatform.Current.DataFolder);
+        // the read recovers an unfinished save before it looks at the file
         var problems = new List<string>();
         var status = SafeTextFile.TryRead(path, text =>
         {
