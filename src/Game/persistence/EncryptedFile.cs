@@ -45,6 +45,18 @@ public static class EncryptedFile
     /// </summary>
     public static FileReadStatus TryReadFile(string fileName, out string text, Func<string, bool>? isValid = null)
     {
+        var status = TryReadFile(fileName, plain => isValid is null || isValid(plain) ? plain : null, out var value);
+        text = value ?? string.Empty;
+        return status;
+    }
+
+    /// <summary>
+    /// Reads the file and turns the deciphered text into a value with <paramref name="decode"/> (null
+    /// for text it cannot use, which counts as unreadable and brings in the backup), so a caller
+    /// that parses the text to check it keeps what it parsed. Recovers an unfinished save first.
+    /// </summary>
+    public static FileReadStatus TryReadFile<T>(string fileName, Func<string, T?> decode, out T? value) where T : class
+    {
         var key = KEY;
         string path;
         try
@@ -54,16 +66,10 @@ public static class EncryptedFile
         catch (ArgumentException ex)
         {
             Engine.Log.Error("[FILES] " + ex.Message);
-            text = string.Empty;
+            value = null;
             return FileReadStatus.Unreadable;
         }
-        var status = SafeTextFile.TryRead(path, raw =>
-        {
-            var plain = DES.DecryptFromBase64(raw, key);
-            return isValid is null || isValid(plain) ? plain : null;
-        }, out var value);
-        text = value ?? string.Empty;
-        return status;
+        return SafeTextFile.TryRead(path, raw => decode(DES.DecryptFromBase64(raw, key)), out value);
     }
 
     /// <summary>Writes the file whole; false (and a log line) when the disk refused it, the old file then stays whole.</summary>

@@ -115,14 +115,20 @@ public class GameModeProgress
     private void Load()
     {
         levelsCompleted = [];
-        SaveCommit.Recover(Platform.GamePlatform.Current.DataFolder);
-        var status = EncryptedFile.TryReadFile(PROGRESS_FILE, out var json, IsProgressJson);
+        // the read recovers an unfinished save first, and the text is parsed once, for the check
+        // that brings in the backup, the entries and the problems found in them
+        var problems = new List<string>();
+        var status = EncryptedFile.TryReadFile(PROGRESS_FILE, json =>
+        {
+            problems.Clear();
+            return SaveRecordReader.Read<LvlStatusListSerializable>(json, problems);
+        }, out var read);
         switch (status)
         {
             case FileReadStatus.Loaded:
             case FileReadStatus.RestoredFromBackup:
-                if (SaveRecordReader.Read<LvlStatusListSerializable>(json, []) is { LevelsCompleted: { } list } read)
-                    levelsCompleted = CheckedEntries(list, json);
+                if (read is { LevelsCompleted: { } list })
+                    levelsCompleted = CheckedEntries(list, problems);
                 break;
             case FileReadStatus.Unreadable:
                 Log.Error("[LOAD GAME] " + PROGRESS_FILE + " and its backup could not be read (both kept aside); progress starts again from level 1");
@@ -141,15 +147,10 @@ public class GameModeProgress
         Save();
     }
 
-    private static bool IsProgressJson(string json) => SaveRecordReader.Read<LvlStatusListSerializable>(json, []) is not null;
-
     // what the file held that play must never meet is dropped or brought into range here, once
-    private List<LevelProgress> CheckedEntries(List<LevelProgress> read, string json)
+    private List<LevelProgress> CheckedEntries(List<LevelProgress> read, List<string> readProblems)
     {
-        var problems = new List<string>();
-        var readable = new List<string>();
-        SaveRecordReader.Read<LvlStatusListSerializable>(json, readable);
-        problems.AddRange(readable);
+        var problems = new List<string>(readProblems);
 
         var levels = CatalogueLevels();
         var seen = new HashSet<int>();

@@ -24,22 +24,29 @@ public static class PlayerSaves
     /// <summary>
     /// Writes the record (of <paramref name="preferences"/>, or of the running service) and every
     /// progress (of the running service, and <paramref name="progress"/>) as one commit.
+    /// The record's save date is stamped here, whichever caller saves, whenever the set differs
+    /// from the last one committed: a win saved through its progress carries its date, and a save
+    /// that changes nothing still writes nothing.
     /// </summary>
     public static bool SaveAll(UserPreferences? preferences, GameModeProgress? progress)
     {
-        var files = new List<(string Path, string Text)>();
         try
         {
             preferences ??= UserPreferences.HasInstance ? UserPreferences.instance : null;
-            if (preferences is not null)
-                Add(files, preferences.SaveFilePath, preferences.EncipheredRecord());
-            var all = GameProgress.HasInstance ? GameProgress.instance?.gameModesProgress.Values.ToList() ?? [] : [];
-            if (progress is not null && !all.Contains(progress))
-                all.Add(progress);
-            foreach (var mode in all)
-                Add(files, EncryptedFile.PathOf(mode.PROGRESS_FILE), EncryptedFile.Encipher(mode.ProgressJson()));
+            var modes = GameProgress.HasInstance ? GameProgress.instance?.gameModesProgress.Values.ToList() ?? [] : [];
+            if (progress is not null && !modes.Contains(progress))
+                modes.Add(progress);
 
-            SaveCommit.Commit(GamePlatform.Current.DataFolder, files);
+            var files = SaveSet(preferences, modes);
+            if (preferences is not null && !SameAsLastCommitted(files))
+            {
+                preferences.StampSaveDate();
+                files = SaveSet(preferences, modes);
+            }
+
+            var folder = GamePlatform.Current.DataFolder;
+            SaveCommit.Commit(folder, files);
+            _lastCommitted = (folder, files);
             if (SavePending)
                 Log.Info("[SAVE GAME] The game is saved again");
             SavePending = false;
@@ -59,7 +66,24 @@ public static class PlayerSaves
     {
         OnSaveFailed.Clear();
         SavePending = false;
+        _lastCommitted = null;
     }
+
+    // what the last commit that went through wrote, and where
+    private static (string Folder, List<(string Path, string Text)> Files)? _lastCommitted;
+
+    private static List<(string Path, string Text)> SaveSet(UserPreferences? preferences, List<GameModeProgress> modes)
+    {
+        var files = new List<(string Path, string Text)>();
+        if (preferences is not null)
+            Add(files, preferences.SaveFilePath, preferences.EncipheredRecord());
+        foreach (var mode in modes)
+            Add(files, EncryptedFile.PathOf(mode.PROGRESS_FILE), EncryptedFile.Encipher(mode.ProgressJson()));
+        return files;
+    }
+
+    private static bool SameAsLastCommitted(List<(string Path, string Text)> files) =>
+        _lastCommitted is { } last && last.Folder == GamePlatform.Current.DataFolder && last.Files.SequenceEqual(files);
 
     private static void Add(List<(string Path, string Text)> files, string path, string text)
     {

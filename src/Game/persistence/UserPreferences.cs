@@ -94,15 +94,14 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     }
 
     /// <summary>
-    /// Stamps the save date and writes the whole record with the progress files as one commit.
+    /// Writes the whole record with the progress files as one commit (which stamps the save date).
     /// False when the disk refused it: the record stays in memory, the player is told, and the next
     /// save writes it again.
     /// </summary>
-    public bool Save()
-    {
-        playerData.saveDate = NowText();
-        return PlayerSaves.SaveAll(this, null);
-    }
+    public bool Save() => PlayerSaves.SaveAll(this, null);
+
+    /// <summary>Sets the record's save date to now; the commit of a save set calls it.</summary>
+    internal void StampSaveDate() => playerData.saveDate = NowText();
 
     /// <summary>The enciphered text of the record as it is saved now.</summary>
     internal string EncipheredRecord()
@@ -116,7 +115,7 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     {
         var key = DESKey;
         var path = SaveFilePath;
-        SaveCommit.Recover(GamePlatform.Current.DataFolder);
+        // the read recovers an unfinished save before it looks at the file
         var problems = new List<string>();
         var status = SafeTextFile.TryRead(path, text =>
         {

@@ -297,8 +297,7 @@ public sealed class GameController : Component
         // the count goes into the record before the progress commit writes both files together
         CountLevelCompleted();
         GameActions.OnLevelWon?.Invoke(mode, level, stars);
-        GameProgress.instance?.SetProgress(mode, level.absoluteLevelId, stars);
-        UserPreferences.instance?.Save();
+        SaveCompletion(mode, level.absoluteLevelId, stars);
 
         yield return Wait.ForSeconds(WIN_PANEL_DELAY);
 
@@ -426,10 +425,19 @@ public sealed class GameController : Component
         }
         PlayerCurrency.ConsumeGems(GameData.SKIP_LEVEL_PRICE);
         CountLevelCompleted();
-        GameProgress.instance?.SetProgress(gameData.mode, level.absoluteLevelId, 0);
-        UserPreferences.instance?.Save();
+        SaveCompletion(gameData.mode, level.absoluteLevelId, 0);
         NextLevel();
         AnalyticsController.OnSkipLevelGranted(level.worldId, level.levelId);
+    }
+
+    // the progress commit writes the record with it, so one save holds the level's whole result;
+    // a mode without progress still saves the record
+    private static void SaveCompletion(GameMode mode, int absoluteLevelId, int stars)
+    {
+        if (GameProgress.instance?.GetProgress(mode) is { } progress)
+            progress.CompleteLvl(absoluteLevelId, stars);
+        else
+            UserPreferences.instance?.Save();
     }
 
     private void BackToMenu()
