@@ -151,6 +151,21 @@ public sealed class LevelSession : IDisposable
             ? input.Transform.Position - GrenadeThrowingInputController.PressBelowCharacter
             : null;
 
+    /// <summary>
+    /// True while some loose body (a prop, a fallen enemy) still falls or flies faster than
+    /// <paramref name="speed"/>: what it sets going may yet fell an enemy.
+    /// </summary>
+    public bool SomethingMoves(float speed)
+    {
+        var limit = speed * speed;
+        foreach (var body in Engine.FindAll<global::Engine.Physics.Rigidbody2D>())
+        {
+            if (body.BodyType == global::Engine.Physics.RigidbodyType2D.Dynamic && body.Velocity.LengthSquared() > limit)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Where the wizard's arm turns from, so aim points can be laid out around it.</summary>
     public Vector2 Shoulder =>
         Engine.FindFirst<CharacterController>()?.armTransform?.Position ?? Vector2.Zero;

@@ -24,7 +24,7 @@ public sealed class LevelSolver
     /// <summary>Frames a shot is held between press and release.</summary>
     public const int HoldFrames = 2;
 
-    /// <summary>Frames without any enemy falling, once no bullet flies, after which a trial stops.</summary>
+    /// <summary>Frames without any enemy falling or any loose body moving fast, once no bullet flies, after which a trial stops.</summary>
     public const int QuietFrames = 150;
 
     public const int TrialLimitFrames = 60 * 25;
@@ -44,6 +44,8 @@ public sealed class LevelSolver
     /// <summary>Coarse step and reach of a throw's strength band, in drag units.</summary>
     public const float StrengthStep = 0.1f;
     public const float StrengthReach = 3f;
+    /// <summary>A loose body faster than this (units per second) keeps a trial going.</summary>
+    public const float MovingSpeed = 1f;
 
     private const int PromisingFirstShots = 6;
     private const int CentringRounds = 3;
@@ -486,6 +488,9 @@ public sealed class LevelSolver
                 alive = session.EnemiesAlive;
                 lastChange = session.Frame;
             }
+            // a ball still rolling to a see-saw, a crate still flying: not quiet yet, however long ago the bolt went
+            else if (session.SomethingMoves(MovingSpeed))
+                lastChange = session.Frame;
             if (session.BulletsInFlight == 0)
             {
                 if (gone < 0)
