@@ -48,6 +48,8 @@ public sealed class LevelCompletionSaveTests
                 // counts the finished game in a save of its own
                 run.Kill();
                 run.RunUntilBulletsGone();
+                // a win is settled at the end of the frame it happens in, which may be the next
+                run.Game.Host.Step(2);
             }
         }
 
