@@ -20,6 +20,12 @@ internal sealed class GameControllerFixture : IDisposable
     public const string TestLevelPath = "Levels/Test/OneGoblin";
 
     public GameControllerFixture(params (int world, int level, int gold)[] levels)
+        : this(TestLevelPath, levels)
+    {
+    }
+
+    /// <summary>Every level of the catalogue plays <paramref name="levelPath"/>.</summary>
+    public GameControllerFixture(string levelPath, params (int world, int level, int gold)[] levels)
     {
         Game = new GameHost(screenWidth: 540, screenHeight: 960);
         var catalogue = new List<LevelData>();
@@ -27,7 +33,7 @@ internal sealed class GameControllerFixture : IDisposable
         {
             catalogue.Add(new LevelData(i + 1, levels[i].world, levels[i].level, levels[i].gold));
             Game.Engine.Resources.RegisterTemplate(NormalModeLevelPathParser.LEVEL_PATH_PREFIX + (i + 1),
-                ctx => ctx.Resources.Require<Template>(TestLevelPath).Build());
+                ctx => ctx.Resources.Require<Template>(levelPath).Build());
         }
         var worlds = levels.Select(l => l.world).Distinct().Select(w => new WorldData(w, "World_" + w + "_Name", "4CAF50"));
         GameModeDataManager.instance!.gameModesData[0] = new GameModeData(GameMode.Standard, catalogue, worlds);
