@@ -64,9 +64,6 @@ public sealed class HintThrowPlayback : HintGhost
 
     public Vector2 PotionPosition => _potion?.Transform.Position ?? Vector2.Zero;
 
-    /// <summary>Whether the potion of the throw flying now came down on something before its fuse ran out.</summary>
-    public bool Landed => _landed;
-
     /// <summary>Starts a ghost of <paramref name="throws"/> for <paramref name="thrower"/>; <paramref name="finished"/> runs once at its end.</summary>
     public static HintThrowPlayback Play(IReadOnlyList<HintShot> throws, CharacterWithGrenadeController thrower, Action? finished = null)
     {
