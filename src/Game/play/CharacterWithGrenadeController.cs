@@ -31,6 +31,9 @@ public class CharacterWithGrenadeController : Component
 
     public Vector2 ThrowForce(Vector2 drag) => drag * throwForceVariables.GetForceForLevelSize(levelSize);
 
+    /// <summary>The speed a grenade leaves <see cref="LaunchPosition"/> with for <paramref name="drag"/>, as the preview draws it.</summary>
+    public Vector2 LaunchVelocity(Vector2 drag) => grenadeMass > 0f ? ThrowForce(drag) / grenadeMass : Vector2.Zero;
+
     public void OnAimBegin(Vector2 drag)
     {
         animations?.OnAiming();
@@ -55,7 +58,7 @@ public class CharacterWithGrenadeController : Component
     {
         loadedGrenade = null;
         if (grenadeTemplate is not null)
-            loadedGrenade = grenadeTemplate.Instantiate(ShootPosition, 0f).GetComponent<GrenadeBehaviour>();
+            loadedGrenade = grenadeTemplate.Instantiate(LaunchPosition, 0f).GetComponent<GrenadeBehaviour>();
         if (loadedGrenade is not null)
         {
             loadedGrenade.ThrowGrenade(ThrowForce(drag));
@@ -84,10 +87,11 @@ public class CharacterWithGrenadeController : Component
         characterLifes ??= GetComponent<CharacterLifes>();
     }
 
-    private Vector2 ShootPosition => shootPoint?.Position ?? Transform.Position;
+    /// <summary>Where a thrown grenade starts.</summary>
+    public Vector2 LaunchPosition => shootPoint?.Position ?? Transform.Position;
 
     private void ShowPreview(Vector2 drag) =>
-        throwTrajectory?.ShowGrenadeThrowTrajectory(ShootPosition, ThrowForce(drag), grenadeMass);
+        throwTrajectory?.ShowGrenadeThrowTrajectory(LaunchPosition, ThrowForce(drag), grenadeMass);
 
     private void OnLifeLost(Vector2 position)
     {

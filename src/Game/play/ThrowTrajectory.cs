@@ -28,11 +28,17 @@ public class ThrowTrajectory : Component
             return;
         pointsParent.SetActive(true);
         var velocity = grenadeMass > 0f ? throwForce / grenadeMass : Vector2.Zero;
-        var gravity = Engine.Physics.Gravity;
-        var dt = Time.FixedDeltaTime;
+        var step = Time.FixedDeltaTime;
         for (var i = 0; i < points.Count; i++)
-            points[i].Transform.Position = PointAt(originPosition, velocity, gravity, (i + 1) * trajectorySimulationDelta, dt);
+            points[i].Transform.Position = DotPosition(i, originPosition, velocity, step);
     }
+
+    /// <summary>Where dot <paramref name="index"/> of a throw from <paramref name="origin"/> at <paramref name="velocity"/> goes with physics steps of <paramref name="step"/> seconds.</summary>
+    public Vector2 DotPosition(int index, Vector2 origin, Vector2 velocity, float step) =>
+        PointAt(origin, velocity, Engine.Physics.Gravity, (index + 1) * trajectorySimulationDelta, step);
+
+    /// <summary>The scale of dot <paramref name="index"/>: they shrink along the path.</summary>
+    public float DotScale(int index) => firstPointScale - (float)index / PointCount * (firstPointScale - lastPointScale);
 
     public void HideTrajectoryPoints() => pointsParent?.SetActive(false);
 
@@ -57,8 +63,7 @@ public class ThrowTrajectory : Component
             if (pointTemplate is null)
                 break;
             var dot = pointTemplate.Instantiate(pointsParent.Transform);
-            var scale = firstPointScale - (float)i / n * (firstPointScale - lastPointScale);
-            dot.Transform.LocalScale = new Vector2(scale);
+            dot.Transform.LocalScale = new Vector2(DotScale(i));
             points.Add(dot);
         }
         pointsParent.SetActive(false);

@@ -23,6 +23,20 @@ public class LevelSolutionReaderTests
         Assert.Equal([new HintShot(1, new Vector2(-0.37400174f, -4.703268f), 3), new HintShot(90, new Vector2(2.5f, 1f), 95)], shots);
     }
 
+    [Fact]
+    public void A_grenade_levels_solution_reads_as_its_throws()
+    {
+        var throws = LevelSolutionReader.Parse("""
+            { "level": 48, "expectedStars": 3, "throws": [
+              { "downFrame": 1, "drag": [1.6, 0], "upFrame": 13 },
+              { "downFrame": 215, "drag": [4.870091, 6.346827], "upFrame": 227 } ] }
+            """, out var problem);
+        Assert.Equal("", problem);
+        // a drag of the full length, as stored, rounds a hair past it and still reads
+        Assert.Equal([HintShot.Throw(1, new Vector2(1.6f, 0f), 13), HintShot.Throw(215, new Vector2(4.870091f, 6.346827f), 227)], throws);
+        Assert.All(throws!, t => Assert.True(t.Thrown));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("[]")]
@@ -37,6 +51,17 @@ public class LevelSolutionReaderTests
     [InlineData("{\"shots\": [{\"downFrame\": 1, \"aim\": [5000, 1], \"upFrame\": 2}]}")]
     [InlineData("{\"shots\": [{\"downFrame\": 1, \"aim\": [0, 1], \"upFrame\": 4}, {\"downFrame\": 3, \"aim\": [0, 1], \"upFrame\": 6}]}")]
     [InlineData("{\"shots\": [[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]}")]
+    // throws: both lists, neither, a drag longer than a finger can draw or not a drag, frames out of order
+    [InlineData("{\"shots\": [{\"downFrame\": 1, \"aim\": [0, 1], \"upFrame\": 2}], \"throws\": [{\"downFrame\": 1, \"drag\": [0, 1], \"upFrame\": 2}]}")]
+    [InlineData("{\"level\": 43, \"expectedStars\": 3}")]
+    [InlineData("{\"throws\": []}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"drag\": [6, 6], \"upFrame\": 13}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"drag\": [0, 8.01], \"upFrame\": 13}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"drag\": [1e39, 0], \"upFrame\": 13}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"drag\": [1], \"upFrame\": 13}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"aim\": [1, 1], \"upFrame\": 13}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 13, \"drag\": [1, 1], \"upFrame\": 1}]}")]
+    [InlineData("{\"throws\": [{\"downFrame\": 1, \"drag\": [1, 1], \"upFrame\": 13}, {\"downFrame\": 10, \"drag\": [1, 1], \"upFrame\": 20}]}")]
     public void A_solution_out_of_shape_or_range_gives_no_hint(string json)
     {
         Assert.Null(LevelSolutionReader.Parse(json, out var problem));
@@ -194,5 +219,149 @@ public class HintPanelTests
         Assert.Null(hint.Playing);
         Assert.True(panel.refusalMessage!.ActiveInHierarchy);
         Assert.Equal(6 - HintPurchase.HINT_PRICE, run.Record.gems);
+    }
+
+    [Fact]
+    public void Show_me_on_a_grenade_level_plays_its_throw_as_a_ghost_and_throws_nothing()
+    {
+        // level 43's stored throw, played over a small grenade level
+        var levels = Enumerable.Range(1, 43).Select(i => i < 43 ? (1, i, 0) : (4, 7, 0)).ToArray();
+        using var run = new GameControllerFixture("Levels/Test/GrenadeGoblin", levels);
+        Game.Tests.UI.HudPanelsKit.ChooseLevel(43, 4, 7);
+        run.Open();
+        run.Game.Host.PressKey(Engine.Input.Key.Escape);
+        run.Game.Host.RunSeconds(0.4f);
+        var panel = run.Find<UI_PausePanel>()!;
+        var hint = panel.hintButton!;
+        Assert.NotNull(hint);
+        var thrown = 0;
+        Action<GameObject> count = _ => thrown++;
+        GameActions.OnPlayerShoot.Register(count);
+
+        hint.GetComponent<Button>()!.Press();
+        var ghost = Assert.IsType<HintThrowPlayback>(hint.Playing);
+        Assert.False(panel.GameObject.ActiveSelf);
+        var sawPotion = false;
+        run.Game.Host.RunUntil(() =>
+        {
+            sawPotion |= ghost.PotionVisible;
+            return panel.GameObject.ActiveSelf;
+        }, maxFrames: 2000);
+
+        Assert.True(sawPotion);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(0, thrown);
+        Assert.Equal(0, GrenadeBehaviour.GRENADES_EXISTS);
+        Assert.Equal(1, Game.Enemies.EnemyController.ENEMIES_ALIVE);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        GameActions.OnPlayerShoot.Unregister(count);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public class HintThrowPlaybackTests
+{
+    private static (GameHost Game, CharacterWithGrenadeController Thrower) OpenSky()
+    {
+        var game = new GameHost();
+        Game.Tests.Props.PropScene.Camera();
+        var wizard = Game.Tests.Props.PropScene.Place(game, "Characters/WizardGrenadier", new Vector2(-15f, -15f));
+        game.Step();
+        // the hint plays under a panel that has stopped the game
+        TimeManager.SetTimeScale(0f);
+        return (game, wizard.GetComponent<CharacterWithGrenadeController>()!);
+    }
+
+    /// <summary>Runs the ghost to its end; the potion's place on each frame from the release on.</summary>
+    private static List<Vector2> Run(GameHost game, HintThrowPlayback playback, int upFrame, out List<Vector2> dots)
+    {
+        var flight = new List<Vector2>();
+        dots = [];
+        var frames = 0;
+        while (playback.Playing && frames++ < 1000)
+        {
+            var f = playback.SolutionFrame;
+            Assert.Equal(f >= upFrame, playback.PotionVisible);
+            if (f < 1 - HintPlayback.AIM_LEAD_FRAMES)
+                Assert.False(playback.DotsVisible, "frame " + f);
+            if (playback.PotionVisible)
+            {
+                // the dots stay up while the potion flies
+                Assert.True(playback.DotsVisible, "frame " + f);
+                flight.Add(playback.PotionPosition);
+            }
+            if (dots.Count == 0 && playback.DotsVisible)
+                dots = playback.DotPositions.ToList();
+            game.Step();
+        }
+        Assert.False(playback.Playing);
+        return flight;
+    }
+
+    [Fact]
+    public void The_ghost_potion_flies_the_dotted_path_a_thrown_potion_flies_and_nothing_is_thrown()
+    {
+        var (game, thrower) = OpenSky();
+        using var host = game;
+        var thrown = 0;
+        Action<GameObject> count = _ => thrown++;
+        GameActions.OnPlayerShoot.Register(count);
+        var arm = thrower.armTransform!.Rotation;
+        var trajectory = thrower.GetComponent<ThrowTrajectory>()!;
+        // a drag past the finger's reach throws as hard as the reach
+        var drag = new Vector2(6f, 7f);
+        var finished = 0;
+        var playback = HintThrowPlayback.Play([HintShot.Throw(1, drag, 13)], thrower, () => finished++);
+
+        var flight = Run(game, playback, 13, out var dots);
+
+        Assert.Equal(1, finished);
+        Assert.Equal(0, thrown);
+        Assert.Equal(0, GrenadeBehaviour.GRENADES_EXISTS);
+        Assert.Equal(arm, thrower.armTransform.Rotation);
+        Assert.False(trajectory.pointsParent!.ActiveSelf);
+        Assert.Null(game.Engine.FindObject("HintPlayback"));
+        // in open sky it is followed for a whole fuse
+        Assert.Equal(HintThrowPlayback.MAX_FLIGHT_FRAMES + 1, flight.Count);
+
+        // the same drag for real: the game's own dots, and a potion that goes where the ghost went
+        TimeManager.SetTimeScale(1f);
+        var real = GrenadeThrowingInputController.Clamp(drag);
+        thrower.OnAimBegin(real);
+        Assert.Equal(trajectory.points.Select(p => p.Transform.Position), dots);
+        thrower.OnAimEnd(real);
+        var potion = game.Engine.FindFirst<GrenadeBehaviour>()!;
+        Assert.Equal(1, thrown);
+        // the potion moves on physics steps, which need not fall on the frames they fell on in the ghost:
+        // step for step it is where the ghost showed it
+        var start = game.Engine.Time.PhysicsStepCount;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var steps = (int)(game.Engine.Time.PhysicsStepCount - start);
+            var k = Enumerable.Range(0, flight.Count).First(k => HintThrowPlayback.StepsAfter(k) == steps);
+            Assert.True(Vector2.Distance(flight[k], potion.Transform.Position) < 1e-3f, "step " + steps + ": " + flight[k] + " not " + potion.Transform.Position);
+            game.Step();
+        }
+        Assert.True(game.Engine.Time.PhysicsStepCount - start > 40);
+        GameActions.OnPlayerShoot.Unregister(count);
+    }
+
+    [Fact]
+    public void The_ghost_potion_comes_down_on_the_first_thing_in_its_way_and_rests_there()
+    {
+        var (game, thrower) = OpenSky();
+        using var host = game;
+        // a wall across the throw, thinner than a frame's flight
+        PlayFixtures.Wall(new Vector2(-11f, -10f), new Vector2(0.1f, 20f));
+        var playback = HintThrowPlayback.Play([HintShot.Throw(1, new Vector2(6f, 5f), 13)], thrower);
+
+        var flight = Run(game, playback, 13, out _);
+
+        Assert.True(flight.Count < HintThrowPlayback.MAX_FLIGHT_FRAMES);
+        Assert.All(flight, p => Assert.True(p.X <= -11.05f - HintThrowPlayback.POTION_RADIUS + 1e-3f, p.ToString()));
+        Assert.True(flight[^1].X > -11.05f - HintThrowPlayback.POTION_RADIUS - 0.01f, flight[^1].ToString());
+        // it rests where it landed before the ghost ends
+        Assert.Equal(HintPlayback.END_HOLD_FRAMES + 1, flight.Count(p => p == flight[^1]));
+        Assert.Equal(0, GrenadeBehaviour.GRENADES_EXISTS);
     }
 }

@@ -21,7 +21,7 @@ namespace Game.Play.Hints;
 /// and one frame of the hint is one frame of the solution at <see cref="FRAME_SECONDS"/>. It starts
 /// <see cref="LEAD_IN_FRAMES"/> before the first shot. The back button ends it early.
 /// </remarks>
-public sealed class HintPlayback : Component, IBackAction
+public sealed class HintPlayback : HintGhost
 {
     public const float FRAME_SECONDS = 1f / 60f;
     public const int LEAD_IN_FRAMES = 60;
@@ -37,9 +37,6 @@ public sealed class HintPlayback : Component, IBackAction
     private InputAimer? _aimer;
     private LineRenderer? _line;
     private SpriteRenderer? _bolt;
-    private Action? _finished;
-    private int _frame;
-    private int _offset;
     private readonly Vector2[] _linePoints = new Vector2[InputAimer.MaxReflections + 2];
     private int _lineCount;
     private readonly PathPoint[] _trace = new PathPoint[MAX_PATH_POINTS];
@@ -47,13 +44,7 @@ public sealed class HintPlayback : Component, IBackAction
     private readonly bool[] _boltJump = new bool[MAX_PATH_POINTS];
     private int _boltCount;
     private int _boltShot = -1;
-    private bool _done;
     private int _endHold;
-
-    /// <summary>The solution frame shown this frame.</summary>
-    public int SolutionFrame => _frame + _offset;
-
-    public bool Playing => !_done;
 
     public bool LineVisible => _line is { Enabled: true };
 
@@ -68,18 +59,15 @@ public sealed class HintPlayback : Component, IBackAction
     {
         var go = new GameObject("HintPlayback");
         var playback = go.AddComponent<HintPlayback>();
-        playback.Begin(shots, character, finished);
+        playback.Setup(shots, character, finished);
         return playback;
     }
 
-    private void Begin(IReadOnlyList<HintShot> shots, CharacterController character, Action? finished)
+    private void Setup(IReadOnlyList<HintShot> shots, CharacterController character, Action? finished)
     {
         _shots = shots;
         _character = character;
         _aimer = character.GetComponentInChildren<InputAimer>(includeInactive: true);
-        _finished = finished;
-        _offset = shots.Count > 0 ? shots[0].DownFrame - LEAD_IN_FRAMES : 0;
-        _frame = 0;
 
         var style = _aimer?.lineRenderer;
         var lineObject = new GameObject("HintLine");
@@ -106,42 +94,15 @@ public sealed class HintPlayback : Component, IBackAction
         _bolt.SortingOrder = 6;
         _bolt.Enabled = false;
 
-        BackManager.instance?.RegisterObject(this);
-        Show();
+        Begin(shots.Count > 0 ? shots[0].DownFrame - LEAD_IN_FRAMES : 0, finished);
     }
 
-    public void OnBackAction() => Stop();
-
-    /// <summary>Ends the ghost now; the finished callback runs.</summary>
-    public void Stop()
+    protected override void Hide()
     {
-        if (_done)
-            return;
-        _done = true;
-        if (BackManager.HasInstance)
-            BackManager.instance?.UnregisterObject(this);
         if (_line is not null)
             _line.Enabled = false;
         if (_bolt is not null)
             _bolt.Enabled = false;
-        var finished = _finished;
-        _finished = null;
-        GameObject.Destroy(GameObject);
-        finished?.Invoke();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (BackManager.HasInstance)
-            BackManager.instance?.UnregisterObject(this);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_done)
-            return;
-        _frame++;
-        Show();
     }
 
     /// <summary>The first frame the line of shot <paramref name="i"/> shows: a while before it fires, never before the shot before it fired.</summary>
@@ -151,7 +112,7 @@ public sealed class HintPlayback : Component, IBackAction
         return i > 0 ? Math.Max(start, _shots[i - 1].UpFrame) : start;
     }
 
-    private void Show()
+    protected override void Show()
     {
         if (!EngineObject.IsAlive(_character) || _line is null || _bolt is null)
         {

@@ -17,7 +17,8 @@ namespace Game.UI;
 /// <summary>
 /// "Show me" on the lose and pause panels ("UI/HintButton"): pays for a hint
 /// (<see cref="HintPurchase"/>: the world's free first hint, else gems, else a rewarded video when
-/// one is loaded), then hides its panel while <see cref="HintPlayback"/> plays the level's stored
+/// one is loaded), then hides its panel while <see cref="HintPlayback"/> (or, for a grenade level's
+/// throws, <see cref="HintThrowPlayback"/>) plays the level's stored
 /// solution, and brings the panel back at its end. The price beside the label tells which payment a
 /// press will take. A level with no stored solution shows no button. One the player cannot pay for
 /// shakes and tells the balance against the price, like the lose panel's other buttons.
@@ -38,7 +39,7 @@ public sealed class UI_HintButton : Component
     public Text? refusalText;
 
     private IReadOnlyList<HintShot>? _shots;
-    private HintPlayback? _playing;
+    private HintGhost? _playing;
     private bool _waitingForVideo;
     private RefusalFeedback? _refusal;
     private HintPayment _shownQuote = (HintPayment)(-1);
@@ -46,7 +47,7 @@ public sealed class UI_HintButton : Component
     /// <summary>The last payment taken (for the panels' tests and analytics).</summary>
     public HintPayment LastPayment { get; private set; }
 
-    public HintPlayback? Playing => EngineObject.IsAlive(_playing) && _playing!.Playing ? _playing : null;
+    public HintGhost? Playing => EngineObject.IsAlive(_playing) && _playing!.Playing ? _playing : null;
 
     /// <summary>Puts a hint button under <paramref name="parent"/> at <paramref name="anchoredPosition"/>; null when the level has no solution to show.</summary>
     public static UI_HintButton? Attach(RectTransform parent, Vector2 anchoredPosition, GameObject panelRoot, GameObject? refusalMessage = null, Text? refusalText = null)
@@ -125,16 +126,29 @@ public sealed class UI_HintButton : Component
     private void StartHint(HintPayment paid)
     {
         LastPayment = paid;
-        var character = Engine.FindFirst<CharacterController>();
-        if (character is null || _shots is null)
+        if (_shots is not { Count: > 0 } shots)
             return;
         var root = panelRoot;
-        root?.SetActive(false);
-        _playing = HintPlayback.Play(_shots, character, () =>
+        Action finished = () =>
         {
             if (EngineObject.IsAlive(root))
                 root!.SetActive(true);
-        });
+        };
+        // a grenade level's solution is throws, shown by its thrower; a bolt level's, by its wizard
+        if (shots[0].Thrown)
+        {
+            if (Engine.FindFirst<CharacterWithGrenadeController>() is not { } thrower)
+                return;
+            root?.SetActive(false);
+            _playing = HintThrowPlayback.Play(shots, thrower, finished);
+        }
+        else
+        {
+            if (Engine.FindFirst<CharacterController>() is not { } character)
+                return;
+            root?.SetActive(false);
+            _playing = HintPlayback.Play(shots, character, finished);
+        }
     }
 
     private void RefreshPrice()
