@@ -41,6 +41,7 @@ public sealed class KillingSpreeGameController : Component
 
     public EndPanelsFactory? endPanelsFactory;
     public TargetSpawnsManager? targetSpawnsManager;
+    public EnemiesSkinsSetter? skinsSetter;
     public Template? worldBeginPanel;
     public BulletSprites? bulletSprites;
     public SinglePlayerGameData gameData;
@@ -86,6 +87,7 @@ public sealed class KillingSpreeGameController : Component
 
         endPanelsFactory ??= GetComponent<EndPanelsFactory>() ?? Engine.FindFirst<EndPanelsFactory>();
         targetSpawnsManager ??= GetComponent<TargetSpawnsManager>() ?? Engine.FindFirst<TargetSpawnsManager>();
+        skinsSetter ??= GetComponent<EnemiesSkinsSetter>() ?? Engine.FindFirst<EnemiesSkinsSetter>();
         if (!EngineObject.IsAlive(gameRoomUI))
             gameRoomUI = Engine.FindFirst<KillingSpreeGameRoomUIController>();
 
@@ -116,8 +118,9 @@ public sealed class KillingSpreeGameController : Component
         }
 
         LevelsBuilder.SpawnLevel(gameData.mode, levelData.absoluteLevelId);
+        skinsSetter?.SetEnemiesSkins(EnemyLookWorld(gameData.mode, levelData));
         Engine.Resources.Load<Template>(EnemyController.SmokeParticlesPath);
-        targetSpawnsManager?.FindTargetSpawns();
+        targetSpawnsManager?.FindTargetSpawns(skinsSetter);
 
         var audio = AudioController.instance;
         if (audio is not null && audio.IsBackgroundPlaying())
@@ -127,6 +130,10 @@ public sealed class KillingSpreeGameController : Component
         }
         BulletBehaviour.DESTROY_BULLETS = false;
     }
+
+    /// <summary>The adventure world whose enemy looks the level's world names ("enemyLook"); its own number when it names none.</summary>
+    public static int EnemyLookWorld(GameMode mode, LevelData level) =>
+        GameModeDataManager.instance?.GetGameModeData(mode)?.GetWorld(level.worldId)?.enemyLookWorld ?? level.worldId;
 
     protected override void OnStart()
     {

@@ -14,7 +14,8 @@ namespace Game.KillingSpree;
 /// (<see cref="spawnEnemy"/>, <see cref="spawnHostage"/>), each made from the spot's own template.
 /// A target comes in with the spawn effect, stays for the time it is given and then teleports out,
 /// unless the level controller cleared the spot after a kill. An enemy is invisible and cannot be
-/// hit for its first <see cref="REVEAL_TIME"/> while the effect plays. The stays run on real time
+/// hit for its first <see cref="REVEAL_TIME"/> while the effect plays. Every target wears the looks
+/// of the level's world (<see cref="skinsSetter"/>). The stays run on real time
 /// (<see cref="SpreeWait"/>): they expire behind the lose panel and stand still behind the pause panel.
 /// </summary>
 public sealed class TargetSpawn : Component
@@ -31,6 +32,9 @@ public sealed class TargetSpawn : Component
     public Template? spawnEffectTemplate;
     public Template? teleportOutEffectTemplate;
     public GameObject? spawnedInstance;
+
+    /// <summary>The scene's enemy looks, handed over when the spots are collected; a target is dressed as it comes in.</summary>
+    public EnemiesSkinsSetter? skinsSetter;
 
     private SequenceHandle _stay;
     private bool usedAsPrevious;
@@ -80,6 +84,9 @@ public sealed class TargetSpawn : Component
         StopStay();
         var target = template.Instantiate();
         spawnedInstance = target;
+        // the level's own enemies were dressed when it was spawned; a target comes later and is dressed here
+        if (EngineObject.IsAlive(skinsSetter))
+            skinsSetter!.Dress(target);
         target.Transform.Position = Transform.Position;
         var element = target.AddComponent<TargetSpawnElement>();
         element.itsTargetSpawn = this;
@@ -112,28 +119,40 @@ public sealed class TargetSpawn : Component
         }
     }
 
-    // the body, hit box and wounds are there from the start, but shown and made hittable only once the effect has played
+    // the body, hit box and wounds are there from the start, but shown and made hittable only once
+    // the effect has played; only the skin parts are hidden and shown again, so the wounds' sprites,
+    // hidden until a bolt opens them, stay hidden
     private IEnumerator<Wait> Reveal(GameObject enemy)
     {
-        var renderers = enemy.GetComponentsInChildren<SpriteRenderer>();
+        var parts = SkinParts(enemy);
         var hitBox = enemy.Transform.FindDeepChild(ENEMY_HIT_BOX)?.GameObject.GetComponent<Collider2D>();
         var wounds = enemy.GetComponentInChildren<WoundsManager>();
         wounds?.SetReactionOnBullet(false);
         if (hitBox is not null)
             hitBox.Enabled = false;
-        foreach (var renderer in renderers)
-            renderer.Enabled = false;
+        foreach (var part in parts)
+            part.Enabled = false;
         yield return Wait.ForSeconds(REVEAL_TIME);
         if (!EngineObject.IsAlive(enemy))
             yield break;
         wounds?.SetReactionOnBullet(true);
         if (EngineObject.IsAlive(hitBox))
             hitBox!.Enabled = true;
-        foreach (var renderer in renderers)
+        foreach (var part in parts)
         {
-            if (EngineObject.IsAlive(renderer))
-                renderer.Enabled = true;
+            if (EngineObject.IsAlive(part))
+                part.Enabled = true;
         }
+    }
+
+    // an enemy without a skin still comes in hidden: then its sprites shown at this moment stand for the parts
+    private static List<SpriteRenderer> SkinParts(GameObject enemy)
+    {
+        var parts = enemy.GetComponentsInChildren<EnemySkin>(includeInactive: true)
+            .SelectMany(skin => skin.skinParts)
+            .Where(part => EngineObject.IsAlive(part) && part.Enabled)
+            .ToList();
+        return parts.Count > 0 ? parts : enemy.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Enabled).ToList();
     }
 
     private void StopStay()

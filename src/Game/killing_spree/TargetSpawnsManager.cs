@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Enemies;
 
 namespace Game.KillingSpree;
 
@@ -12,7 +13,13 @@ public sealed class TargetSpawnsManager : Component
 {
     public List<TargetSpawn> spawns = [];
 
-    public void FindTargetSpawns() => spawns = Engine.FindAll<TargetSpawn>().ToList();
+    /// <summary>Collects the spots; each is handed <paramref name="skins"/>, so that its targets wear the level's world looks.</summary>
+    public void FindTargetSpawns(EnemiesSkinsSetter? skins = null)
+    {
+        spawns = Engine.FindAll<TargetSpawn>().ToList();
+        foreach (var spawn in spawns)
+            spawn.skinsSetter = skins;
+    }
 
     /// <summary>A free enemy spot other than the last one chosen; none when there is no such spot.</summary>
     public TargetSpawn? GetRandomEnemySpawn() => Choose(s => s.spawnEnemy);

@@ -16,12 +16,19 @@ public class WorldData
 
     public List<Color> worldColors;
 
+    /// <summary>
+    /// The adventure world whose enemy looks this world's enemies wear (an entry of the enemy atlas
+    /// list); the killing-spree worlds name it with "enemyLook", and a world that does not wears its own.
+    /// </summary>
+    public int enemyLookWorld;
+
     /// <summary>Builds a world from the colour text of its data file (see <see cref="StringToColors"/>).</summary>
     public WorldData(int worldId, string worldName, string worldColors)
     {
         this.worldId = worldId;
         this.worldName = worldName;
         this.worldColors = StringToColors(worldColors);
+        enemyLookWorld = worldId;
     }
 
     /// <summary>

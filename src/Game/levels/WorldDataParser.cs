@@ -5,12 +5,14 @@ using Game.Core;
 namespace Game.Levels;
 
 /// <summary>
-/// Reads a world list: sections "World_1", "World_2", … each with worldName and worldColor. The
-/// first missing section ends the list; a section lacking a key is logged and also ends it.
+/// Reads a world list: sections "World_1", "World_2", … each with worldName and worldColor, and
+/// optionally enemyLook (the world whose enemy looks it uses). The first missing section ends the
+/// list; a section lacking a required key is logged and also ends it.
 /// </summary>
 public static class WorldDataParser
 {
     public const string SECTION_PREFIX = "World_";
+    public const string ENEMY_LOOK_KEY = "enemyLook";
 
     /// <summary>Reads the text asset at <paramref name="worldsDataFile"/>; an absent asset gives no worlds.</summary>
     public static List<WorldData> ParseWorldData(string worldsDataFile)
@@ -37,7 +39,13 @@ public static class WorldDataParser
                 Log.Warning("Section: " + section + "has corrupted keys, STOPPING");
                 break;
             }
-            worlds.Add(new WorldData(n, reader.GetString(section, "worldName", ""), reader.GetString(section, "worldColor", "")));
+            var world = new WorldData(n, reader.GetString(section, "worldName", ""), reader.GetString(section, "worldColor", ""));
+            var look = reader.GetInt(section, ENEMY_LOOK_KEY, n);
+            if (look >= 1)
+                world.enemyLookWorld = look;
+            else
+                Log.Warning("[WorldsData] " + section + ": enemyLook " + look + " names no world; its enemies keep its own looks");
+            worlds.Add(world);
         }
         return worlds;
     }
