@@ -5,7 +5,7 @@ namespace Game.Editor;
 /// <summary>
 /// A placed piece: its palette key, its unique name, its placement (position in world units,
 /// rotation in degrees anticlockwise, scale), for a wall its outline (in the piece's own space,
-/// concave allowed) and material, and for a switch the wires of its lists.
+/// concave allowed) and material, for a switch the wires of its lists, and for a rail rider its rail.
 /// </summary>
 public sealed class EditorPiece
 {
@@ -17,6 +17,12 @@ public sealed class EditorPiece
     public string Material = "Stone";
     public List<Vector2> Points = [];
     public List<EditorWire> Wires = [];
+
+    /// <summary>For a rail rider, the name of the rail piece it starts on (null: none yet).</summary>
+    public string? Rail;
+
+    /// <summary>The settings changed from the template's own, by <see cref="PieceSetting.Key"/>.</summary>
+    public SortedDictionary<string, float> Settings = new(StringComparer.Ordinal);
 
     public PaletteEntry Entry => EditorPalette.Find(Key) ?? throw new InvalidOperationException("'" + Key + "' is not a palette piece");
 
@@ -30,5 +36,7 @@ public sealed class EditorPiece
         Material = Material,
         Points = [.. Points],
         Wires = [.. Wires],
+        Rail = Rail,
+        Settings = new(Settings, StringComparer.Ordinal),
     };
 }

@@ -92,6 +92,11 @@ public static class LevelDocumentReader
                 wiresToCheck.Add((piece, path));
         }
         Expect(level.Pieces.Count(p => p.Entry.Kind == EditorPieceKind.Wizard) <= 1, "$.children", "more than one wizard");
+        foreach (var rider in level.Pieces.Where(p => p.Rail is not null))
+        {
+            Expect(level.Find(rider.Rail!) is { Key: EditorPalette.GuidewayKey }, "$.children",
+                "'" + rider.Name + "' rides '" + rider.Rail + "', which is not a rail of the level");
+        }
         foreach (var (piece, path) in wiresToCheck)
         {
             foreach (var wire in piece.Wires)
@@ -139,7 +144,7 @@ public static class LevelDocumentReader
         if (piece.Entry.IsWall)
             ReadWall(e, piece, path);
         else if (e.TryGetProperty("overrides", out var o))
-            ReadWires(o, piece, path + ".overrides");
+            ReadOverrides(o, piece, path + ".overrides");
         return piece;
     }
 
@@ -165,47 +170,71 @@ public static class LevelDocumentReader
         Expect(EditorGeometry.IsSimple(piece.Points), cpath + ".points", "the outline crosses itself or has no area");
     }
 
-    private static void ReadWires(JsonElement o, EditorPiece piece, string path)
+    private static void ReadOverrides(JsonElement o, EditorPiece piece, string path)
     {
         var entry = piece.Entry;
         Expect(o.ValueKind == JsonValueKind.Object, path, "not an object");
         OnlyKeys(o, ["components"], path);
-        Expect(entry.IsSwitch, path, "only a switch's lists may be set");
-        var comps = o.GetProperty("components");
+        Expect(entry.IsSwitch || entry.RidesRail || entry.Settings.Count > 0, path, "this piece takes no overrides");
+        Expect(o.TryGetProperty("components", out var comps), path + ".components", "missing");
         Expect(comps.ValueKind == JsonValueKind.Object, path + ".components", "not an object");
-        OnlyKeys(comps, [entry.Component!], path + ".components");
-        if (!comps.TryGetProperty(entry.Component!, out var lists))
-            return;
-        var lpath = path + ".components." + entry.Component;
-        Expect(lists.ValueKind == JsonValueKind.Object, lpath, "not an object");
-        OnlyKeys(lists, entry.SwitchLists!, lpath);
-        foreach (var list in lists.EnumerateObject())
+        var allowed = entry.Settings.Select(x => x.Component).Append(entry.Component).OfType<string>().Distinct().ToArray();
+        OnlyKeys(comps, allowed, path + ".components");
+        foreach (var comp in comps.EnumerateObject())
         {
-            var items = ArrayOf(list.Value, lpath + "." + list.Name, 0, LevelEditorModel.MaxWiresPerSwitch);
-            for (var i = 0; i < items.Length; i++)
+            var cpath = path + ".components." + comp.Name;
+            Expect(comp.Value.ValueKind == JsonValueKind.Object, cpath, "not an object");
+            foreach (var field in comp.Value.EnumerateObject())
             {
-                var wpath = lpath + "." + list.Name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-                var w = items[i];
-                Expect(w.ValueKind == JsonValueKind.Object, wpath, "not an object");
-                OnlyKeys(w, WireKeys, wpath);
-                var target = Str(w, "target", wpath);
-                Expect(target.StartsWith("../", StringComparison.Ordinal) && IsValidName(target[3..]), wpath + ".target", "not a sibling piece's name");
-                string? arg = null;
-                if (w.TryGetProperty("arg", out var a))
+                var fpath = cpath + "." + field.Name;
+                if (comp.Name == entry.Component && entry.IsSwitch && entry.SwitchLists!.Contains(field.Name))
+                    ReadList(field.Value, field.Name, piece, fpath);
+                else if (comp.Name == entry.Component && entry.RidesRail && field.Name == "guideway")
                 {
-                    arg = a.ValueKind switch
-                    {
-                        JsonValueKind.True => "true",
-                        JsonValueKind.False => "false",
-                        JsonValueKind.Number => a.GetRawText(),
-                        _ => null,
-                    };
-                    Expect(arg is not null && IsValidArgument(arg), wpath + ".arg", "not a plain number or true/false");
+                    Expect(field.Value.ValueKind == JsonValueKind.String, fpath, "not a string");
+                    var rail = field.Value.GetString()!;
+                    Expect(rail.StartsWith("../", StringComparison.Ordinal) && IsValidName(rail[3..]), fpath, "not a sibling piece's name");
+                    piece.Rail = rail[3..];
                 }
-                piece.Wires.Add(new EditorWire(list.Name, target[3..], Str(w, "component", wpath), Str(w, "op", wpath), arg));
+                else if (entry.Setting(comp.Name + "." + field.Name) is { } setting)
+                {
+                    Expect(field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDouble(out var v) && setting.Accepts(v), fpath,
+                        "not a number from " + setting.Min.ToString(CultureInfo.InvariantCulture) + " to " + setting.Max.ToString(CultureInfo.InvariantCulture)
+                        + (setting.Whole ? ", whole" : ""));
+                    piece.Settings[setting.Key] = (float)field.Value.GetDouble();
+                }
+                else
+                    Expect(false, cpath, "unknown key '" + Shorten(field.Name) + "'");
             }
-            Expect(piece.Wires.Count <= LevelEditorModel.MaxWiresPerSwitch, lpath, "too many wires");
         }
+    }
+
+    private static void ReadList(JsonElement value, string list, EditorPiece piece, string lpath)
+    {
+        var items = ArrayOf(value, lpath, 0, LevelEditorModel.MaxWiresPerSwitch);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var wpath = lpath + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var w = items[i];
+            Expect(w.ValueKind == JsonValueKind.Object, wpath, "not an object");
+            OnlyKeys(w, WireKeys, wpath);
+            var target = Str(w, "target", wpath);
+            Expect(target.StartsWith("../", StringComparison.Ordinal) && IsValidName(target[3..]), wpath + ".target", "not a sibling piece's name");
+            string? arg = null;
+            if (w.TryGetProperty("arg", out var a))
+            {
+                arg = a.ValueKind switch
+                {
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    JsonValueKind.Number => a.GetRawText(),
+                    _ => null,
+                };
+                Expect(arg is not null && IsValidArgument(arg), wpath + ".arg", "not a plain number or true/false");
+            }
+            piece.Wires.Add(new EditorWire(list, target[3..], Str(w, "component", wpath), Str(w, "op", wpath), arg));
+        }
+        Expect(piece.Wires.Count <= LevelEditorModel.MaxWiresPerSwitch, lpath, "too many wires");
     }
 
     // ---- small checked readers -----------------------------------------------------------------

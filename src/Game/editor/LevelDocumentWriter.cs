@@ -8,7 +8,7 @@ namespace Game.Editor;
 /// Writes an <see cref="EditorLevel"/> as the level template document the game loads (the shape of
 /// content/Levels/Level&lt;N&gt;.template.json): the level's data component with its size, the
 /// level camera, then each piece, a wall as an object with a <c>LevelWall</c>, any other piece as
-/// its nested template with the switch lists as overrides.
+/// its nested template with its overrides: a switch's lists, a rider's rail and the settings changed from the template's.
 /// </summary>
 public static class LevelDocumentWriter
 {
@@ -73,40 +73,77 @@ public static class LevelDocumentWriter
             w.WriteEndObject();
             w.WriteEndArray();
         }
-        else if (entry.IsSwitch && piece.Wires.Count > 0)
+        else if (OverriddenComponents(piece) is { Count: > 0 } components)
         {
             w.WriteStartObject("overrides");
             w.WriteStartObject("components");
-            w.WriteStartObject(entry.Component!);
-            foreach (var list in entry.SwitchLists!)
+            foreach (var component in components)
             {
-                var wires = piece.Wires.Where(x => x.List == list).ToList();
-                if (wires.Count == 0)
-                    continue;
-                w.WriteStartArray(list);
-                foreach (var wire in wires)
+                w.WriteStartObject(component);
+                if (component == entry.Component && entry.IsSwitch)
+                    WriteLists(w, piece);
+                if (component == entry.Component && entry.RidesRail && piece.Rail is { } rail)
+                    w.WriteString("guideway", "../" + rail);
+                foreach (var setting in entry.Settings)
                 {
-                    w.WriteStartObject();
-                    w.WriteString("target", "../" + wire.Target);
-                    w.WriteString("component", wire.Component);
-                    w.WriteString("op", wire.Operation);
-                    if (wire.Argument is { } arg)
-                    {
-                        w.WritePropertyName("arg");
-                        if (arg is "true" or "false")
-                            w.WriteBooleanValue(arg == "true");
-                        else
-                            w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
-                    }
-                    w.WriteEndObject();
+                    if (setting.Component != component || !piece.Settings.TryGetValue(setting.Key, out var value))
+                        continue;
+                    w.WritePropertyName(setting.Field);
+                    if (setting.Whole)
+                        w.WriteNumberValue((int)value);
+                    else
+                        Number(w, value);
                 }
-                w.WriteEndArray();
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
             w.WriteEndObject();
             w.WriteEndObject();
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>The components a piece overrides, in a fixed order: the switch's or rider's own first, then those of its settings.</summary>
+    private static List<string> OverriddenComponents(EditorPiece piece)
+    {
+        var entry = piece.Entry;
+        var list = new List<string>();
+        if ((entry.IsSwitch && piece.Wires.Count > 0) || (entry.RidesRail && piece.Rail is not null))
+            list.Add(entry.Component!);
+        foreach (var setting in entry.Settings)
+        {
+            if (piece.Settings.ContainsKey(setting.Key) && !list.Contains(setting.Component))
+                list.Add(setting.Component);
+        }
+        return list;
+    }
+
+    private static void WriteLists(Utf8JsonWriter w, EditorPiece piece)
+    {
+        var entry = piece.Entry;
+        foreach (var list in entry.SwitchLists!)
+        {
+            var wires = piece.Wires.Where(x => x.List == list).ToList();
+            if (wires.Count == 0)
+                continue;
+            w.WriteStartArray(list);
+            foreach (var wire in wires)
+            {
+                w.WriteStartObject();
+                w.WriteString("target", "../" + wire.Target);
+                w.WriteString("component", wire.Component);
+                w.WriteString("op", wire.Operation);
+                if (wire.Argument is { } arg)
+                {
+                    w.WritePropertyName("arg");
+                    if (arg is "true" or "false")
+                        w.WriteBooleanValue(arg == "true");
+                    else
+                        w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
     }
 
     private static void WritePair(Utf8JsonWriter w, string name, float x, float y)

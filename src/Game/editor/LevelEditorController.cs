@@ -96,6 +96,7 @@ public sealed class LevelEditorController : Component, IBackAction
     private bool _playing;
     private int _shotsFired;
     private bool _playEnded;
+    private bool _hostageDown;
     private string _message = "";
 
     public EditorLevel Level => _model.Level;
@@ -137,6 +138,8 @@ public sealed class LevelEditorController : Component, IBackAction
 
     protected override void OnDestroyed()
     {
+        GameActions.OnPlayerShoot.Unregister(OnShot);
+        GameActions.OnHostageDie.Unregister(OnHostageDie);
         CancelSolver();
         if (BackManager.HasInstance)
             BackManager.instance?.UnregisterObject(this);
@@ -354,7 +357,7 @@ public sealed class LevelEditorController : Component, IBackAction
             var max = points.Aggregate(Vector2.Max);
             return ((min + max) / 2f, MathF.Max(max.X - min.X, max.Y - min.Y) / 2f + 0.1f);
         }
-        var lift = piece.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f;
+        var lift = piece.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy or EditorPieceKind.Hostage ? 0.8f : 0f;
         return (piece.Position + new Vector2(0f, lift), 0.8f * MathF.Max(piece.Scale.X, piece.Scale.Y));
     }
 
@@ -596,17 +599,19 @@ public sealed class LevelEditorController : Component, IBackAction
 
     private static string KindColour(EditorPieceKind kind) => kind switch
     {
-        EditorPieceKind.Enemy or EditorPieceKind.Wizard => "green",
+        EditorPieceKind.Enemy or EditorPieceKind.Wizard or EditorPieceKind.Hostage => "green",
         EditorPieceKind.Switch or EditorPieceKind.Mechanism => "red",
         _ => "blue",
     };
 
     private void BuildPalette()
     {
-        var panel = EditorUiKit.Panel(_canvas!, "Palette", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f - 330f), new Vector2(1040f, 660f), "Sprites/UI:panel");
-        _palette = panel.GameObject;
         const int columns = 5;
         var entries = EditorPalette.Entries;
+        // as tall as its rows need, hanging from under the bar
+        var height = 24f + (entries.Count + columns - 1) / columns * 72f;
+        var panel = EditorUiKit.Panel(_canvas!, "Palette", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f - height / 2f), new Vector2(1040f, height), "Sprites/UI:panel");
+        _palette = panel.GameObject;
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -905,6 +910,7 @@ public sealed class LevelEditorController : Component, IBackAction
         _playing = true;
         _shotsFired = 0;
         _playEnded = false;
+        _hostageDown = false;
         _palette?.SetActive(false);
         _bar?.SetActive(false);
         // the sweep goes on behind the play; its bar comes back with the edit
@@ -914,6 +920,7 @@ public sealed class LevelEditorController : Component, IBackAction
         Rebuild();
         TimeManager.SetTimeScale(1f);
         GameActions.OnPlayerShoot.Register(OnShot);
+        GameActions.OnHostageDie.Register(OnHostageDie);
         if (_levelInstance is not null)
         {
             var input = new GameObject("Input");
@@ -924,6 +931,8 @@ public sealed class LevelEditorController : Component, IBackAction
     }
 
     private void OnShot(GameObject bullet) => _shotsFired++;
+
+    private void OnHostageDie() => _hostageDown = true;
 
     private int BulletsLeft => Level.GoldenBullets + GameData.NORMAL_BULLETS - _shotsFired;
 
@@ -950,6 +959,16 @@ public sealed class LevelEditorController : Component, IBackAction
         if (Engine.Input.BackPressed)
             return;
         UpdatePlayStatus();
+        if (_hostageDown && !_playEnded)
+        {
+            // a struck hostage ends the try at once, whatever is still in flight
+            _playEnded = true;
+            GameActions.OnInputEnableChanged.Rise(false);
+            if (_playStatus is not null)
+                _playStatus.Content = T("Editor_PlayHostage", "HOSTAGE HIT");
+            AudioController.instance?.Play("snd_death_hostage");
+            return;
+        }
         if (_playEnded || _shotsFired == 0 || GameController.GetGameModeBulletsExisting() > 0)
             return;
         var won = Game.Enemies.EnemyController.ENEMIES_ALIVE == 0;
@@ -969,6 +988,7 @@ public sealed class LevelEditorController : Component, IBackAction
             return;
         AudioController.instance?.Play("snd_button");
         GameActions.OnPlayerShoot.Unregister(OnShot);
+        GameActions.OnHostageDie.Unregister(OnHostageDie);
         foreach (var bullet in Engine.FindAll<BulletBehaviour>())
             GameObject.Destroy(bullet.GameObject);
         _playing = false;

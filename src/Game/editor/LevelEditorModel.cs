@@ -113,7 +113,7 @@ public sealed class LevelEditorModel
         position = Snapped(position);
         if (entry is null || !InBounds(position) || Level.Pieces.Count >= MaxPieces)
             return null;
-        if (entry.Kind == EditorPieceKind.Wizard && Level.Pieces.Any(p => p.Key == entry.Key))
+        if (entry.Kind == EditorPieceKind.Wizard && Level.Pieces.Any(p => p.Entry.Kind == EditorPieceKind.Wizard))
             return null;
         Remember();
         var piece = new EditorPiece
@@ -125,8 +125,22 @@ public sealed class LevelEditorModel
         if (entry.IsWall)
             piece.Points = [new(-1f, -0.5f), new(1f, -0.5f), new(1f, 0.5f), new(-1f, 0.5f)];
         Level.Pieces.Add(piece);
+        if (entry.RidesRail)
+            piece.Rail = NearestRail(position);
+        else if (entry.Key == EditorPalette.GuidewayKey)
+        {
+            // riders dropped before any rail was there get this one
+            foreach (var rider in Level.Pieces.Where(p => p.Entry.RidesRail && p.Rail is null))
+                rider.Rail = piece.Name;
+        }
         return piece;
     }
+
+    /// <summary>The rail piece nearest to <paramref name="position"/>, the one a rider dropped there starts on.</summary>
+    public string? NearestRail(Vector2 position) =>
+        Level.Pieces.Where(p => p.Key == EditorPalette.GuidewayKey)
+            .OrderBy(p => Vector2.DistanceSquared(p.Position, position))
+            .FirstOrDefault()?.Name;
 
     /// <summary>A new wall drawn point by point in world units: placed at the outline's first point, the outline kept relative to it.</summary>
     public EditorPiece? PlaceWall(IReadOnlyList<Vector2> worldPoints, string material = "Stone")
@@ -176,7 +190,7 @@ public sealed class LevelEditorModel
                 if (EditorGeometry.Contains(p.Points, ToLocal(p, world)))
                     return p;
             }
-            else if (Vector2.Distance(world, p.Position + new Vector2(0f, p.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f))
+            else if (Vector2.Distance(world, p.Position + new Vector2(0f, p.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy or EditorPieceKind.Hostage ? 0.8f : 0f))
                      < 0.8f * MathF.Max(p.Scale.X, p.Scale.Y))
                 return p;
         }
@@ -201,7 +215,10 @@ public sealed class LevelEditorModel
         if (Level.Find(name) is not { } piece || !InBounds(position) || piece.Position == position)
             return false;
         Remember();
-        Level.Find(name)!.Position = position;
+        var moved = Level.Find(name)!;
+        moved.Position = position;
+        if (moved.Entry.RidesRail)
+            moved.Rail = NearestRail(position);
         return true;
     }
 
@@ -233,7 +250,7 @@ public sealed class LevelEditorModel
         return true;
     }
 
-    /// <summary>Deletes a piece and every wire that drove it.</summary>
+    /// <summary>Deletes a piece and every wire that drove it; riders of a deleted rail move to the nearest other.</summary>
     public bool Delete(string name)
     {
         if (Level.Find(name) is null)
@@ -241,8 +258,48 @@ public sealed class LevelEditorModel
         Remember();
         Level.Pieces.RemoveAll(p => p.Name == name);
         foreach (var p in Level.Pieces)
+        {
             p.Wires.RemoveAll(w => w.Target == name);
+            if (p.Rail == name)
+                p.Rail = NearestRail(p.Position);
+        }
         return true;
+    }
+
+    // ---- settings ------------------------------------------------------------------------------
+
+    /// <summary>The value a piece's setting has: its own, or the template's.</summary>
+    public static float SettingValue(EditorPiece piece, PieceSetting setting) =>
+        piece.Settings.TryGetValue(setting.Key, out var v) ? v : setting.Default;
+
+    /// <summary>
+    /// Sets one of the piece's settings, kept within its range (and whole where the field is an
+    /// int); the template's own value clears it, so the document carries only what was changed.
+    /// </summary>
+    public bool SetSetting(string name, string key, float value)
+    {
+        if (Level.Find(name) is not { } piece || piece.Entry.Setting(key) is not { } setting || !float.IsFinite(value))
+            return false;
+        var bounded = setting.Bound(value);
+        if (bounded == SettingValue(piece, setting))
+            return false;
+        Remember();
+        var settings = Level.Find(name)!.Settings;
+        if (bounded == setting.Default)
+            settings.Remove(key);
+        else
+            settings[key] = bounded;
+        return true;
+    }
+
+    /// <summary>Steps a setting by <paramref name="steps"/> of its step, from the value it has.</summary>
+    public bool StepSetting(string name, string key, int steps)
+    {
+        if (Level.Find(name) is not { } piece || piece.Entry.Setting(key) is not { } setting)
+            return false;
+        // on the step's grid, so repeated steps never drift from round numbers
+        var next = MathF.Round((SettingValue(piece, setting) + steps * setting.Step) / setting.Step) * setting.Step;
+        return SetSetting(name, key, MathF.Round(next * 1000f) / 1000f);
     }
 
     // ---- wall outlines -------------------------------------------------------------------------

@@ -10,7 +10,15 @@ public sealed record PaletteEntry(string Key, EditorPieceKind Kind, string? Temp
 {
     public bool IsWall => Template is null;
 
+    /// <summary>The numeric settings the property panel offers for this piece.</summary>
+    public IReadOnlyList<PieceSetting> Settings { get; init; } = [];
+
+    public PieceSetting? Setting(string key) => Settings.FirstOrDefault(s => s.Key == key);
+
     public bool IsSwitch => SwitchLists is { Length: > 0 };
+
+    /// <summary>A piece that rides a rail: the writer links it to <see cref="EditorPiece.Rail"/>.</summary>
+    public bool RidesRail => Component == EditorPalette.WalkerComponent;
 
     /// <summary>The short name new pieces of this kind are called by ("Crate", "Crate2", …).</summary>
     public string BaseName => Key;

@@ -116,4 +116,41 @@ public class LevelEditorModelTests
         Assert.Equal(LevelSize.Medium, model.Level.Size);
         Assert.Equal(1, model.Level.GoldenBullets);
     }
+
+    [Fact]
+    public void A_level_has_one_wizard_of_either_kind_and_a_hostage_is_no_enemy()
+    {
+        var model = new LevelEditorModel();
+        Assert.Null(model.Place("WizardGrenadier", Vector2.Zero));
+        Assert.True(model.Delete("Player"));
+        Assert.Equal("Player", model.Place("WizardGrenadier", new Vector2(-4.9f, -7f))!.Name);
+        Assert.Null(model.Place("Wizard", Vector2.Zero));
+
+        Assert.NotNull(model.Place("Hostage", new Vector2(0f, -7f)));
+        Assert.Equal("Editor_NeedsEnemy", model.MissingForPlay());
+        model.Place("Knight", new Vector2(3f, -7f));
+        Assert.Null(model.MissingForPlay());
+    }
+
+    [Fact]
+    public void A_rail_rider_starts_on_the_nearest_rail_and_moves_on_when_its_rail_goes()
+    {
+        var model = new LevelEditorModel();
+        var early = model.Place("GuidewayPlatform", new Vector2(0f, 0f))!;
+        Assert.Null(early.Rail);
+        model.Place("Guideway", new Vector2(0f, 4f));
+        // a rider placed before any rail takes the first one laid
+        Assert.Equal("Guideway", model.Level.Find(early.Name)!.Rail);
+        model.Place("Guideway", new Vector2(0f, -4f));
+        Assert.Equal("Guideway2", model.Place("GuidewayPlatform", new Vector2(1f, -3f))!.Rail);
+        Assert.True(model.Move(early.Name, new Vector2(0f, -5f)));
+        Assert.Equal("Guideway2", model.Level.Find(early.Name)!.Rail);
+
+        Assert.True(model.Delete("Guideway2"));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Equal("Guideway", p.Rail));
+        Assert.True(model.Delete("Guideway"));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Null(p.Rail));
+        Assert.True(model.Undo());
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Equal("Guideway", p.Rail));
+    }
 }

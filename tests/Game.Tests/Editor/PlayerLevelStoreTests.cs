@@ -56,6 +56,62 @@ public class PlayerLevelStoreTests
     }
 
     [Fact]
+    public void A_level_with_a_hostage_a_knight_and_a_rail_rider_saves_loads_back_equal_and_plays()
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        model.Rename("Escort");
+        model.Place("Knight", new Vector2(3f, -7f));
+        model.Place("Hostage", new Vector2(0f, -7f));
+        model.Place("GoblinBazooka", new Vector2(4.5f, -7f));
+        Assert.True(model.SetSetting("GoblinBazooka", "EnemyBazookaBehaviour.angle", 150f));
+        model.Place("Guideway", new Vector2(0f, 2f));
+        model.Place("GuidewaySwitch", new Vector2(0f, 6f));
+        var rider = model.Place("GuidewayPlatform", new Vector2(1f, 2.5f))!;
+        Assert.Equal("Guideway", rider.Rail);
+        Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), error);
+
+        var back = store.Load("Escort", out _, out error);
+        Assert.True(back is not null, error);
+        Assert.Equal(LevelDocumentWriter.Write(model.Level), LevelDocumentWriter.Write(back!));
+
+        var level = store.Register(back!).Instantiate();
+        game.Step();
+        // the hostage is no enemy: the knight and the bazooka goblin are the two to fell
+        Assert.Equal(2, EnemyController.ENEMIES_ALIVE);
+        Assert.False(level.GetComponentInChildren<HostageController>()!.IsDead);
+        Assert.Equal(150, level.GetComponentInChildren<EnemyBazookaBehaviour>()!.angle);
+        var walker = level.GetComponentInChildren<Game.Props.GuidewayWalker>()!;
+        Assert.Equal("Guideway", walker.guideway!.GameObject.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(PalettePieces))]
+    public void Every_palette_piece_saves_and_builds_in_a_level_of_its_own(string key)
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        if (EditorPalette.Find(key)!.Kind == EditorPieceKind.Wizard)
+            model.Delete("Player");
+        model.Place("Goblin", new Vector2(3f, -7f));
+        var piece = model.Place(key, new Vector2(0f, -2f));
+        Assert.NotNull(piece);
+        Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), key + ": " + error);
+        Assert.NotNull(store.Register(store.Load(model.Level.Name, out _, out error)!).Instantiate());
+        game.Step();
+    }
+
+    public static TheoryData<string> PalettePieces()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in EditorPalette.Entries.Where(e => !e.IsWall))
+            data.Add(entry.Key);
+        return data;
+    }
+
+    [Fact]
     public void Save_refuses_a_level_the_template_loader_refuses_with_its_message()
     {
         using var game = new GameHost();
@@ -104,6 +160,16 @@ public class PlayerLevelStoreTests
         { "object argument", With("""{ "template": "Props/Lever", "name": "L", "position": [0, 0], "overrides": { "components": { "Lever": { "OnPressed": [ { "target": "../F", "component": "GravityFieldBehaviour", "op": "EnableGravityField", "arg": { "a": 1 } } ] } } } }, { "template": "Props/ForceField", "name": "F", "position": [1, 0] }""") },
         { "deep nesting", With("""{ "template": "Props/Crate", "name": "C", "position": [[[[[[[[[[[[[[[[0]]]]]]]]]]]]]]]] }""") },
         { "no camera first", """{ "name": "L", "components": [ { "$type": "LevelTemplateData", "levelSize": "Small" } ], "children": [ { "template": "Props/Crate", "name": "C", "position": [0, 0] } ] }""" },
+        { "two wizards of two kinds", With("""{ "template": "Characters/Wizard", "name": "P", "position": [0, 0] }, { "template": "Characters/WizardGrenadier", "name": "Q", "position": [1, 0] }""") },
+        { "a template near a palette one", With("""{ "template": "Enemies/HostageBoss", "name": "H", "position": [0, 0] }""") },
+        { "a part of a piece", With("""{ "template": "Props/GuidewaySegment", "name": "S", "position": [0, 0] }""") },
+        { "overrides with no components", With("""{ "template": "Props/Lever", "name": "L", "position": [0, 0], "overrides": { } }""") },
+        { "overrides on a hostage", With("""{ "template": "Enemies/Hostage", "name": "H", "position": [0, 0], "overrides": { "components": { "HostageController": { "killHostageVelocityThreshold": 1e9 } } } }""") },
+        { "knight armour by override", With("""{ "template": "Enemies/Knight", "name": "K", "position": [0, 0], "overrides": { "components": { "EnemyProtectionManager": { "destroyAllAfterHit": true } } } }""") },
+        { "rider on no rail", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../Ghost" } } } }""") },
+        { "rider on a crate", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../C" } } } }, { "template": "Props/Crate", "name": "C", "position": [1, 0] }""") },
+        { "rider's rail up the tree", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../../MainCamera" } } } }""") },
+        { "rider's rail by number", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": 3 } } } }""") },
         { "too many pieces", Good.Replace("PIECE", string.Join(", ", Enumerable.Range(0, 201).Select(i => "{ \"template\": \"Props/Crate\", \"name\": \"C" + i + "\", \"position\": [0, 0] }"))) },
     };
 
