@@ -71,7 +71,7 @@ public static class EditorPalette
             ],
         },
         new("RailPlatform", EditorPieceKind.Mechanism, "Props/RailPlatform", "PlatformBehaviour") { Settings = Travel(2f, 1f) },
-        new("RailSaw", EditorPieceKind.Mechanism, "Props/RailSaw", "PlatformBehaviour") { Settings = [.. Travel(1.5f, 1.5f), SawSpeed] },
+        new("RailSaw", EditorPieceKind.Mechanism, "Props/RailSaw", "PlatformBehaviour") { Settings = Travel(1.5f, 1.5f) },
         new("Pillar", EditorPieceKind.Mechanism, "Props/Pillar", "PillarBehaviour")
         {
             Settings =

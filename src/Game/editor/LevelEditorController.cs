@@ -84,6 +84,9 @@ public sealed class LevelEditorController : Component, IBackAction
     private RectTransform? _canvas;
     private GameObject? _bar;
     private GameObject? _palette;
+    private GameObject? _settingsPanel;
+    private string? _settingsFor;
+    private readonly List<(PieceSetting Setting, Text Value)> _settingValues = [];
     private GameObject? _popup;
     private GameObject? _playHud;
     private Text? _status;
@@ -652,6 +655,7 @@ public sealed class LevelEditorController : Component, IBackAction
 
     private void RefreshUi()
     {
+        RefreshSettings();
         if (_title is not null)
             _title.Content = Level.Name + (_model.Dirty ? " *" : "");
         if (_sizeLabel is not null)
@@ -691,6 +695,72 @@ public sealed class LevelEditorController : Component, IBackAction
             ? string.Create(CultureInfo.InvariantCulture, $"random_win_rate {_info.RandomWinRate:0.####}")
             : T("Editor_Unproven", "unproven");
         return string.Create(CultureInfo.InvariantCulture, $"{Level.Pieces.Count} ") + T("Editor_Pieces", "pieces") + " · " + proof;
+    }
+
+    // ---- the selected piece's settings ---------------------------------------------------------
+
+    /// <summary>Steps the selection's setting <paramref name="key"/> up or down (as the panel's buttons do); false when nothing changed.</summary>
+    public bool StepSelectedSetting(string key, int steps)
+    {
+        if (_selected is null || !_model.StepSetting(_selected, key, steps))
+            return false;
+        AudioController.instance?.Play("snd_button");
+        Edited(true);
+        return true;
+    }
+
+    /// <summary>The settings panel's rows as shown: each setting's key and the value it reads.</summary>
+    public IReadOnlyList<(string Key, string Value)> SettingsShown =>
+        _settingValues.Select(r => (r.Setting.Key, r.Value.Content)).ToList();
+
+    private static string FormatSetting(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    // the panel is made again only when the selection changes: its own buttons must outlive their clicks
+    private void RefreshSettings()
+    {
+        var piece = !_playing && _mode == Mode.Select && _selected is { } name ? Level.Find(name) : null;
+        var forKey = piece is { Entry.Settings.Count: > 0 } ? piece.Name + "/" + piece.Key : null;
+        if (forKey != _settingsFor)
+        {
+            if (_settingsPanel is not null)
+                GameObject.Destroy(_settingsPanel);
+            _settingsPanel = null;
+            _settingValues.Clear();
+            _settingsFor = forKey;
+            if (forKey is not null && _canvas is not null)
+                BuildSettings(piece!);
+        }
+        if (piece is null)
+            return;
+        foreach (var (setting, value) in _settingValues)
+            value.Content = FormatSetting(LevelEditorModel.SettingValue(piece, setting));
+    }
+
+    private void BuildSettings(EditorPiece piece)
+    {
+        var settings = piece.Entry.Settings;
+        const float row = 84f;
+        var height = 76f + settings.Count * row;
+        // bottom right, over the status line, clear of the bar and the wizard's side of the level
+        var panel = EditorUiKit.Panel(_canvas!, "Settings", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 130f + height / 2f), new Vector2(580f, height));
+        _settingsPanel = panel.GameObject;
+        var t = panel.Transform;
+        EditorUiKit.Label(t, T("Editor_Settings", "Settings") + " · " + T("Editor_Piece_" + piece.Key, piece.Key), 30f,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -38f), new Vector2(-30f, 60f));
+        for (var i = 0; i < settings.Count; i++)
+        {
+            var setting = settings[i];
+            var key = setting.Key;
+            var y = -76f - i * row - row / 2f + 6f;
+            EditorUiKit.Label(t, T("Editor_Setting_" + setting.Component + "_" + setting.Field, setting.Field), 28f,
+                new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(270f, 70f), TextAnchor.MiddleLeft);
+            EditorUiKit.Button(t, "Less_" + setting.Field, "red", new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(76f, 70f),
+                () => StepSelectedSetting(key, -1), text: "−", fontSize: 44f);
+            var value = EditorUiKit.Label(t, "", 32f, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(428f, y), new Vector2(100f, 70f));
+            EditorUiKit.Button(t, "More_" + setting.Field, "green", new Vector2(0f, 1f), new Vector2(516f, y), new Vector2(76f, 70f),
+                () => StepSelectedSetting(key, 1), text: "+", fontSize: 44f);
+            _settingValues.Add((setting, value));
+        }
     }
 
     // ---- tool buttons -------------------------------------------------------------------------

@@ -153,4 +153,76 @@ public class LevelEditorModelTests
         Assert.True(model.Undo());
         Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Equal("Guideway", p.Rail));
     }
+
+    public static TheoryData<string, string, float, float> Settings() => new()
+    {
+        // piece, setting, value asked, value kept
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 150f, 150f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 152.4f, 152f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 400f, 355f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.shotDelay", 0f, 0.5f },
+        { "ForceField", "GravityFieldBehaviour.size", 5f, 5f },
+        { "ForceField", "GravityFieldBehaviour.size", 1e9f, 12f },
+        { "RailPlatform", "PlatformBehaviour.Distance", 3.5f, 3.5f },
+        { "RailPlatform", "PlatformBehaviour.Angle", 90f, 90f },
+        { "RailSaw", "PlatformBehaviour.movementSpeed", 2.5f, 2.5f },
+        { "Pillar", "PillarBehaviour.activeTime", 1.5f, 1.5f },
+        { "Pillar", "PillarBehaviour.size", -2f, 0f },
+        { "DeadlySaw", "DeadlySawBehaviour.rotationSpeed", 1440f, 1440f },
+        { "Cannon", "Cannon.startAngle", -90f, -90f },
+        { "GuidewayPlatform", "GuidewayWalker.speed", 4f, 4f },
+        { "TimedButton", "TimedButton.timeToUnpress", 6f, 6f },
+        { "BreakableWall", "DestructibleWall.wallHealth", 5f, 5f },
+        { "Deflector", "BulletPathChanger.reflectAngle", 45f, 45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_setting_is_kept_in_range_and_reaches_the_built_piece(string key, string setting, float asked, float kept)
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        var piece = model.Place(key, new Vector2(0f, -2f))!;
+        Assert.True(model.SetSetting(piece.Name, setting, asked));
+        Assert.Equal(kept, model.Level.Find(piece.Name)!.Settings[setting]);
+
+        // through the untrusted reader and the game's loader into the component the piece is built with
+        var back = store.FromText(LevelDocumentWriter.Write(model.Level), "Settings", out var error);
+        Assert.True(back is not null, error);
+        Assert.Equal(kept, back!.Find(piece.Name)!.Settings[setting]);
+        var level = store.Register(back).Instantiate();
+        var (component, field) = (setting[..setting.IndexOf('.')], setting[(setting.IndexOf('.') + 1)..]);
+        var type = game.Engine.Resources.ComponentTypes.Resolve(component, out _)!;
+        var built = level.GetComponentsInChildren<Component>().First(c => type.IsInstanceOfType(c));
+        Assert.Equal(kept, Convert.ToSingle(type.GetField(field)!.GetValue(built), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Settings_step_on_their_grid_undo_back_to_the_template_and_refuse_what_is_no_setting()
+    {
+        var model = new LevelEditorModel();
+        var field = model.Place("ForceField", new Vector2(0f, -2f))!.Name;
+        const string size = "GravityFieldBehaviour.size";
+        Assert.True(model.StepSetting(field, size, 1));
+        Assert.True(model.StepSetting(field, size, 1));
+        Assert.Equal(3.5f, model.Level.Find(field)!.Settings[size]);
+        Assert.True(model.StepSetting(field, size, -2));
+        // back at the template's own value: nothing left to write
+        Assert.Empty(model.Level.Find(field)!.Settings);
+        Assert.DoesNotContain("overrides", LevelDocumentWriter.Write(model.Level));
+        Assert.True(model.Undo());
+        Assert.Equal(3.5f, model.Level.Find(field)!.Settings[size]);
+        Assert.True(model.Undo());
+        Assert.True(model.Undo());
+        Assert.Empty(model.Level.Find(field)!.Settings);
+        Assert.True(model.Redo());
+        Assert.Equal(3.25f, model.Level.Find(field)!.Settings[size]);
+
+        Assert.False(model.SetSetting(field, size, float.NaN));
+        Assert.False(model.SetSetting(field, "GravityFieldBehaviour.gravityFieldAnimation", 1f));
+        Assert.False(model.SetSetting(field, "PlatformBehaviour.Distance", 1f));
+        Assert.False(model.SetSetting("Player", size, 1f));
+        Assert.False(model.StepSetting(field, size, 0));
+    }
 }

@@ -88,7 +88,7 @@ public class PlayerLevelStoreTests
 
     [Theory]
     [MemberData(nameof(PalettePieces))]
-    public void Every_palette_piece_saves_and_builds_in_a_level_of_its_own(string key)
+    public void Every_palette_piece_with_its_settings_saves_and_builds_in_a_level_of_its_own(string key)
     {
         using var game = new GameHost();
         var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
@@ -98,6 +98,9 @@ public class PlayerLevelStoreTests
         model.Place("Goblin", new Vector2(3f, -7f));
         var piece = model.Place(key, new Vector2(0f, -2f));
         Assert.NotNull(piece);
+        // every setting the panel offers at its far end, which the game's loader must take too
+        foreach (var setting in piece!.Entry.Settings)
+            Assert.True(model.SetSetting(piece.Name, setting.Key, setting.Default == setting.Max ? setting.Min : setting.Max));
         Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), key + ": " + error);
         Assert.NotNull(store.Register(store.Load(model.Level.Name, out _, out error)!).Instantiate());
         game.Step();
@@ -170,6 +173,13 @@ public class PlayerLevelStoreTests
         { "rider on a crate", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../C" } } } }, { "template": "Props/Crate", "name": "C", "position": [1, 0] }""") },
         { "rider's rail up the tree", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../../MainCamera" } } } }""") },
         { "rider's rail by number", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": 3 } } } }""") },
+        { "setting out of range", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 1000 } } } }""") },
+        { "setting not finite", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 1e400 } } } }""") },
+        { "whole setting with a fraction", With("""{ "template": "Enemies/GoblinBazooka", "name": "G", "position": [0, 0], "overrides": { "components": { "EnemyBazookaBehaviour": { "angle": 10.5 } } } }""") },
+        { "setting as a string", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "PillarBehaviour": { "activeTime": "3" } } } }""") },
+        { "a field that is no setting", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "gravityFieldAnimation": "../../MainCamera" } } } }""") },
+        { "a setting of another piece", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 2 } } } }""") },
+        { "a component's settings not an object", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "PillarBehaviour": [1] } } }""") },
         { "too many pieces", Good.Replace("PIECE", string.Join(", ", Enumerable.Range(0, 201).Select(i => "{ \"template\": \"Props/Crate\", \"name\": \"C" + i + "\", \"position\": [0, 0] }"))) },
     };
 
