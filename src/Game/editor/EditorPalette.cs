@@ -17,6 +17,16 @@ public static class EditorPalette
 
     public static readonly string[] Materials = ["Stone", "Wood", "Metal", "Ice", "Prism"];
 
+    /// <summary>The worlds' pictures a level may show behind it (the level camera's background).</summary>
+    public static readonly string[] Backgrounds =
+    [
+        "WorldsArtworksSprites/Backgrounds/bg_1",
+        "WorldsArtworksSprites/Backgrounds/bg_2",
+        "WorldsArtworksSprites/Backgrounds/bg_3",
+        "WorldsArtworksSprites/Backgrounds/bg_4",
+        "WorldsArtworksSprites/Backgrounds/bg_5",
+    ];
+
     // declared before the entries, which read it as they are made
     private static readonly PieceSetting SawSpeed = new("DeadlySawBehaviour", "rotationSpeed", 0f, 2000f, 60f, 720f);
 

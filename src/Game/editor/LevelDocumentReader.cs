@@ -79,7 +79,9 @@ public static class LevelDocumentReader
         var camera = children[0];
         Expect(camera.ValueKind == JsonValueKind.Object && camera.TryGetProperty("template", out var ct) && ct.ValueKind == JsonValueKind.String
             && ct.GetString() == LevelDocumentWriter.CameraTemplate, "$.children[0]", "the level camera must come first");
-        OnlyKeys(camera, ["template", "name"], "$.children[0]");
+        OnlyKeys(camera, ["template", "name", "overrides"], "$.children[0]");
+        if (camera.TryGetProperty("overrides", out var co))
+            level.Background = ReadBackground(co, "$.children[0].overrides");
 
         var wiresToCheck = new List<(EditorPiece Piece, string Path)>();
         for (var i = 1; i < children.Length; i++)
@@ -111,6 +113,24 @@ public static class LevelDocumentReader
         return level;
     }
 
+    // the one thing a level sets on its camera: the world picture behind it
+    private static string ReadBackground(JsonElement o, string path)
+    {
+        var e = o;
+        foreach (var key in new[] { "descendants", "Background", "components", "SpriteRenderer" })
+        {
+            Expect(e.ValueKind == JsonValueKind.Object, path, "not an object");
+            OnlyKeys(e, [key], path);
+            path += "." + key;
+            Expect(e.TryGetProperty(key, out e), path, "missing");
+        }
+        Expect(e.ValueKind == JsonValueKind.Object, path, "not an object");
+        OnlyKeys(e, ["sprite"], path);
+        var sprite = Str(e, "sprite", path);
+        Expect(EditorPalette.Backgrounds.Contains(sprite), path + ".sprite", "not one of the worlds' backgrounds");
+        return sprite;
+    }
+
     private static EditorPiece ReadPiece(JsonElement e, string path, ComponentTypeRegistry types)
     {
         Expect(e.ValueKind == JsonValueKind.Object, path, "not an object");
@@ -129,7 +149,7 @@ public static class LevelDocumentReader
             piece.Key = EditorPalette.WallKey;
             Expect(!e.TryGetProperty("overrides", out _), path, "a wall takes no overrides");
         }
-        piece.Position = Pair(e, "position", path, required: true, Vector2.Zero);
+        piece.Position = Pair(e, "position", path, required: false, Vector2.Zero);
         Expect(InBounds(piece.Position), path + ".position", "out of the editor's bounds");
         if (e.TryGetProperty("rotation", out var r))
         {

@@ -31,6 +31,20 @@ public static class LevelDocumentWriter
             w.WriteStartObject();
             w.WriteString("template", CameraTemplate);
             w.WriteString("name", "MainCamera");
+            if (level.Background is { } background)
+            {
+                w.WriteStartObject("overrides");
+                w.WriteStartObject("descendants");
+                w.WriteStartObject("Background");
+                w.WriteStartObject("components");
+                w.WriteStartObject("SpriteRenderer");
+                w.WriteString("sprite", background);
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
             foreach (var piece in level.Pieces)
                 WritePiece(w, piece);
