@@ -753,7 +753,7 @@ public sealed class LevelEditorController : Component, IBackAction
             var key = setting.Key;
             var y = -76f - i * row - row / 2f + 6f;
             EditorUiKit.Label(t, T("Editor_Setting_" + setting.Component + "_" + setting.Field, setting.Field), 28f,
-                new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(270f, 70f), TextAnchor.MiddleLeft);
+                new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(172f, y), new Vector2(270f, 70f), TextAnchor.MiddleLeft);
             EditorUiKit.Button(t, "Less_" + setting.Field, "red", new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(76f, 70f),
                 () => StepSelectedSetting(key, -1), text: "−", fontSize: 44f);
             var value = EditorUiKit.Label(t, "", 32f, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(428f, y), new Vector2(100f, 70f));
