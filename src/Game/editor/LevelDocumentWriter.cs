@@ -13,6 +13,8 @@ namespace Game.Editor;
 public static class LevelDocumentWriter
 {
     public const string CameraTemplate = "Cameras/MainCamera";
+    public const string LevelWallComponent = "LevelWall";
+    public const string RopeComponent = "Rope";
 
     public static string Write(EditorLevel level)
     {
@@ -73,18 +75,27 @@ public static class LevelDocumentWriter
         {
             w.WriteStartArray("components");
             w.WriteStartObject();
-            w.WriteString("$type", "LevelWall");
+            w.WriteString("$type", LevelWallComponent);
             w.WriteString("material", piece.Material);
-            w.WriteStartArray("points");
-            foreach (var p in piece.Points)
+            WritePoints(w, piece);
+            if (piece.Friction is { } friction)
             {
-                w.WriteStartArray();
-                Number(w, p.X);
-                Number(w, p.Y);
-                w.WriteEndArray();
+                w.WritePropertyName("friction");
+                Number(w, friction);
             }
-            w.WriteEndArray();
             w.WriteEndObject();
+            if (piece.LaserBreaks)
+            {
+                w.WriteStartObject();
+                w.WriteString("$type", "LaserEffector");
+                w.WriteStartArray("OnLaserEnterAction");
+                w.WriteStartObject();
+                w.WriteString("component", "LaserEffector");
+                w.WriteString("op", "DestroyObject");
+                w.WriteEndObject();
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
         }
         else if (OverriddenComponents(piece) is { Count: > 0 } components)
@@ -96,14 +107,33 @@ public static class LevelDocumentWriter
                 w.WriteStartObject(component);
                 if (component == entry.Component && entry.IsSwitch)
                     WriteLists(w, piece);
-                if (component == entry.Component && entry.RidesRail && piece.Rail is { } rail)
-                    w.WriteString("guideway", "../" + rail);
+                if (entry.Link is { } link && component == link.Component && piece.Link is { } target)
+                    w.WriteString(link.Field, "../" + target);
+                if (entry.HasOutline && component == LevelWallComponent)
+                    WritePoints(w, piece);
+                if (entry.HasNodes && component == RopeComponent && piece.Points.Count > 0)
+                {
+                    w.WriteStartArray("nodes");
+                    foreach (var p in piece.Points)
+                    {
+                        w.WriteStartArray();
+                        Number(w, p.X);
+                        Number(w, p.Y);
+                        w.WriteNumberValue(0);
+                        w.WriteEndArray();
+                    }
+                    w.WriteEndArray();
+                }
                 foreach (var setting in entry.Settings)
                 {
                     if (setting.Component != component || !piece.Settings.TryGetValue(setting.Key, out var value))
                         continue;
                     w.WritePropertyName(setting.Field);
-                    if (setting.Whole)
+                    if (setting.IsFlag)
+                        w.WriteBooleanValue(value != 0f);
+                    else if (setting.Options is { } options)
+                        w.WriteStringValue(options[(int)value]);
+                    else if (setting.Whole)
                         w.WriteNumberValue((int)value);
                     else
                         Number(w, value);
@@ -121,14 +151,33 @@ public static class LevelDocumentWriter
     {
         var entry = piece.Entry;
         var list = new List<string>();
-        if ((entry.IsSwitch && piece.Wires.Count > 0) || (entry.RidesRail && piece.Rail is not null))
+        if (entry.IsSwitch && piece.Wires.Count > 0)
             list.Add(entry.Component!);
+        if (entry.Link is { } link && piece.Link is not null && !list.Contains(link.Component))
+            list.Add(link.Component);
+        if (entry.HasOutline && piece.Points.Count > 0)
+            list.Add(LevelWallComponent);
+        if (entry.HasNodes && piece.Points.Count > 0 && !list.Contains(RopeComponent))
+            list.Add(RopeComponent);
         foreach (var setting in entry.Settings)
         {
             if (piece.Settings.ContainsKey(setting.Key) && !list.Contains(setting.Component))
                 list.Add(setting.Component);
         }
         return list;
+    }
+
+    private static void WritePoints(Utf8JsonWriter w, EditorPiece piece)
+    {
+        w.WriteStartArray("points");
+        foreach (var p in piece.Points)
+        {
+            w.WriteStartArray();
+            Number(w, p.X);
+            Number(w, p.Y);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteLists(Utf8JsonWriter w, EditorPiece piece)

@@ -713,7 +713,10 @@ public sealed class LevelEditorController : Component, IBackAction
     public IReadOnlyList<(string Key, string Value)> SettingsShown =>
         _settingValues.Select(r => (r.Setting.Key, r.Value.Content)).ToList();
 
-    private static string FormatSetting(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string FormatSetting(PieceSetting setting, float v) =>
+        setting.IsFlag ? (v != 0f ? T("Editor_On", "on") : T("Editor_Off", "off"))
+        : setting.Options is { } options ? T("Editor_Option_" + options[(int)v].Replace('/', '_'), options[(int)v][(options[(int)v].IndexOf('/') + 1)..])
+        : v.ToString("0.##", CultureInfo.InvariantCulture);
 
     // the panel is made again only when the selection changes: its own buttons must outlive their clicks
     private void RefreshSettings()
@@ -733,13 +736,13 @@ public sealed class LevelEditorController : Component, IBackAction
         if (piece is null)
             return;
         foreach (var (setting, value) in _settingValues)
-            value.Content = FormatSetting(LevelEditorModel.SettingValue(piece, setting));
+            value.Content = FormatSetting(setting, LevelEditorModel.SettingValue(piece, setting));
     }
 
     private void BuildSettings(EditorPiece piece)
     {
         var settings = piece.Entry.Settings;
-        const float row = 84f;
+        const float row = 72f;
         var height = 76f + settings.Count * row;
         // bottom right, over the status line, clear of the bar and the wizard's side of the level
         var panel = EditorUiKit.Panel(_canvas!, "Settings", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 130f + height / 2f), new Vector2(580f, height));
@@ -754,10 +757,10 @@ public sealed class LevelEditorController : Component, IBackAction
             var y = -76f - i * row - row / 2f + 6f;
             EditorUiKit.Label(t, T("Editor_Setting_" + setting.Component + "_" + setting.Field, setting.Field), 28f,
                 new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(172f, y), new Vector2(270f, 70f), TextAnchor.MiddleLeft);
-            EditorUiKit.Button(t, "Less_" + setting.Field, "red", new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(76f, 70f),
+            EditorUiKit.Button(t, "Less_" + setting.Field, "red", new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(76f, 62f),
                 () => StepSelectedSetting(key, -1), text: "−", fontSize: 44f);
             var value = EditorUiKit.Label(t, "", 32f, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(428f, y), new Vector2(100f, 70f));
-            EditorUiKit.Button(t, "More_" + setting.Field, "green", new Vector2(0f, 1f), new Vector2(516f, y), new Vector2(76f, 70f),
+            EditorUiKit.Button(t, "More_" + setting.Field, "green", new Vector2(0f, 1f), new Vector2(516f, y), new Vector2(76f, 62f),
                 () => StepSelectedSetting(key, 1), text: "+", fontSize: 44f);
             _settingValues.Add((setting, value));
         }

@@ -125,22 +125,42 @@ public sealed class LevelEditorModel
         if (entry.IsWall)
             piece.Points = [new(-1f, -0.5f), new(1f, -0.5f), new(1f, 0.5f), new(-1f, 0.5f)];
         Level.Pieces.Add(piece);
-        if (entry.RidesRail)
-            piece.Rail = NearestRail(position);
-        else if (entry.Key == EditorPalette.GuidewayKey)
+        if (entry.Link is { } link)
         {
-            // riders dropped before any rail was there get this one
-            foreach (var rider in Level.Pieces.Where(p => p.Entry.RidesRail && p.Rail is null))
-                rider.Rail = piece.Name;
+            piece.Link = NearestLinkTarget(piece);
+            if (link.Mutual && piece.Link is { } twin && Level.Find(twin) is { Link: null } other)
+                other.Link = piece.Name;
+        }
+        // pieces dropped before anything they could refer to was there take this one
+        foreach (var waiting in Level.Pieces.Where(p => p != piece && p.Link is null && p.Entry.Link is { } l && l.Accepts(entry)
+                     && Vector2.Distance(p.Position, piece.Position) <= l.Reach).ToList())
+        {
+            if (waiting.Entry.Link!.Mutual)
+            {
+                // a twin pairs once, and only with a piece that has no twin of its own yet
+                if (piece.Link is not null)
+                    continue;
+                piece.Link = waiting.Name;
+            }
+            waiting.Link = piece.Name;
         }
         return piece;
     }
 
-    /// <summary>The rail piece nearest to <paramref name="position"/>, the one a rider dropped there starts on.</summary>
-    public string? NearestRail(Vector2 position) =>
-        Level.Pieces.Where(p => p.Key == EditorPalette.GuidewayKey)
-            .OrderBy(p => Vector2.DistanceSquared(p.Position, position))
-            .FirstOrDefault()?.Name;
+    /// <summary>
+    /// The piece nearest to <paramref name="piece"/> that its link may refer to (for a twin, one not
+    /// yet paired first): a rider's rail, a portal's twin, a shield's enemy.
+    /// </summary>
+    public string? NearestLinkTarget(EditorPiece piece)
+    {
+        if (piece.Entry.Link is not { } link)
+            return null;
+        var candidates = Level.Pieces.Where(p => p.Name != piece.Name && link.Accepts(p.Entry)
+                && Vector2.Distance(p.Position, piece.Position) <= link.Reach)
+            .OrderBy(p => link.Mutual && p.Link is not null && p.Link != piece.Name ? 1 : 0)
+            .ThenBy(p => Vector2.DistanceSquared(p.Position, piece.Position));
+        return candidates.FirstOrDefault()?.Name;
+    }
 
     /// <summary>A new wall drawn point by point in world units: placed at the outline's first point, the outline kept relative to it.</summary>
     public EditorPiece? PlaceWall(IReadOnlyList<Vector2> worldPoints, string material = "Stone")
@@ -217,8 +237,8 @@ public sealed class LevelEditorModel
         Remember();
         var moved = Level.Find(name)!;
         moved.Position = position;
-        if (moved.Entry.RidesRail)
-            moved.Rail = NearestRail(position);
+        if (moved.Entry.Link is { FollowsMoves: true })
+            moved.Link = NearestLinkTarget(moved);
         return true;
     }
 
@@ -250,7 +270,7 @@ public sealed class LevelEditorModel
         return true;
     }
 
-    /// <summary>Deletes a piece and every wire that drove it; riders of a deleted rail move to the nearest other.</summary>
+    /// <summary>Deletes a piece and every wire that drove it; what referred to it (a rider to its rail) takes the nearest other.</summary>
     public bool Delete(string name)
     {
         if (Level.Find(name) is null)
@@ -260,8 +280,8 @@ public sealed class LevelEditorModel
         foreach (var p in Level.Pieces)
         {
             p.Wires.RemoveAll(w => w.Target == name);
-            if (p.Rail == name)
-                p.Rail = NearestRail(p.Position);
+            if (p.Link == name)
+                p.Link = NearestLinkTarget(p);
         }
         return true;
     }

@@ -137,21 +137,21 @@ public class LevelEditorModelTests
     {
         var model = new LevelEditorModel();
         var early = model.Place("GuidewayPlatform", new Vector2(0f, 0f))!;
-        Assert.Null(early.Rail);
+        Assert.Null(early.Link);
         model.Place("Guideway", new Vector2(0f, 4f));
         // a rider placed before any rail takes the first one laid
-        Assert.Equal("Guideway", model.Level.Find(early.Name)!.Rail);
+        Assert.Equal("Guideway", model.Level.Find(early.Name)!.Link);
         model.Place("Guideway", new Vector2(0f, -4f));
-        Assert.Equal("Guideway2", model.Place("GuidewayPlatform", new Vector2(1f, -3f))!.Rail);
+        Assert.Equal("Guideway2", model.Place("GuidewayPlatform", new Vector2(1f, -3f))!.Link);
         Assert.True(model.Move(early.Name, new Vector2(0f, -5f)));
-        Assert.Equal("Guideway2", model.Level.Find(early.Name)!.Rail);
+        Assert.Equal("Guideway2", model.Level.Find(early.Name)!.Link);
 
         Assert.True(model.Delete("Guideway2"));
-        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Equal("Guideway", p.Rail));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Equal("Guideway", p.Link));
         Assert.True(model.Delete("Guideway"));
-        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Null(p.Rail));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Null(p.Link));
         Assert.True(model.Undo());
-        Assert.All(model.Level.Pieces.Where(p => p.Entry.RidesRail), p => Assert.Equal("Guideway", p.Rail));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Equal("Guideway", p.Link));
     }
 
     public static TheoryData<string, string, float, float> Settings() => new()
@@ -224,5 +224,28 @@ public class LevelEditorModelTests
         Assert.False(model.SetSetting(field, "PlatformBehaviour.Distance", 1f));
         Assert.False(model.SetSetting("Player", size, 1f));
         Assert.False(model.StepSetting(field, size, 0));
+    }
+
+    [Fact]
+    public void Portals_pair_both_ways_a_shield_takes_the_nearest_enemy_and_a_rope_ties_only_what_is_within_reach()
+    {
+        var model = new LevelEditorModel();
+        model.Place("Portal", new Vector2(-2f, 0f));
+        Assert.Null(model.Level.Find("Portal")!.Link);
+        model.Place("PortalOrange", new Vector2(3f, 0f));
+        Assert.Equal("PortalOrange", model.Level.Find("Portal")!.Link);
+        Assert.Equal("Portal", model.Level.Find("PortalOrange")!.Link);
+        // a third mouth has no twin free, and takes none from the pair
+        model.Place("Portal", new Vector2(-1f, 0f));
+        Assert.Equal("PortalOrange", model.Level.Find("Portal")!.Link);
+        Assert.Equal("Portal", model.Level.Find("PortalOrange")!.Link);
+
+        model.Place("Goblin", new Vector2(4f, -7f));
+        model.Place("Knight", new Vector2(-4f, -7f));
+        Assert.Equal("Knight", model.Place("BulletShield", new Vector2(-3.5f, -6.5f))!.Link);
+
+        model.Place("Crate", new Vector2(0f, 5f));
+        Assert.Null(model.Place("ChainRope", new Vector2(0f, 10f))!.Link);
+        Assert.Equal("Crate", model.Place("BreakableRope", new Vector2(0f, 6.5f))!.Link);
     }
 }

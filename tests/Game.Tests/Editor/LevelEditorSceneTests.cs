@@ -90,7 +90,7 @@ public class LevelEditorSceneTests
         Assert.Equal("3", editor.SettingsShown.Single(r => r.Key == "PillarBehaviour.activeTime").Value);
 
         // a piece with nothing to set shows no panel
-        editor.Model.Place("Crate", new Vector2(-2f, -3f));
+        editor.Model.Place("Ball", new Vector2(-2f, -3f));
         game.Host.PointerDownWorld(new Vector2(-2f, -3f));
         game.Step();
         game.Host.PointerUp();

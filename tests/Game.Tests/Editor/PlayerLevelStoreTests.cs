@@ -69,7 +69,7 @@ public class PlayerLevelStoreTests
         model.Place("Guideway", new Vector2(0f, 2f));
         model.Place("GuidewaySwitch", new Vector2(0f, 6f));
         var rider = model.Place("GuidewayPlatform", new Vector2(1f, 2.5f))!;
-        Assert.Equal("Guideway", rider.Rail);
+        Assert.Equal("Guideway", rider.Link);
         Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), error);
 
         var back = store.Load("Escort", out _, out error);
@@ -180,6 +180,20 @@ public class PlayerLevelStoreTests
         { "a field that is no setting", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "gravityFieldAnimation": "../../MainCamera" } } } }""") },
         { "a setting of another piece", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 2 } } } }""") },
         { "a component's settings not an object", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "PillarBehaviour": [1] } } }""") },
+        { "a wall's laser running another operation", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]] }, { "$type": "LaserEffector", "OnLaserEnterAction": [ { "component": "Cannon", "op": "Fire" } ] } ] }""") },
+        { "a wall's second component of another kind", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]] }, { "$type": "Rigidbody2D" } ] }""") },
+        { "friction out of range", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]], "friction": 40 } ] }""") },
+        { "a rope out of the plane", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "nodes": [[0, 0, 0], [0, -1, 5]] } } } }""") },
+        { "a one-node rope", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "nodes": [[0, 0]] } } } }""") },
+        { "a rope tied to a rope", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "LastSegmentConnectedBody": "../R2" } } } }, { "template": "Props/BreakableRope", "name": "R2", "position": [1, 0] }""") },
+        { "a block outline that crosses itself", With("""{ "template": "Props/AppearingBlock", "name": "B", "position": [0, 0], "overrides": { "components": { "LevelWall": { "points": [[0,0],[1,1],[1,0],[0,1]] } } } }""") },
+        { "a block's material by override", With("""{ "template": "Props/AppearingBlock", "name": "B", "position": [0, 0], "overrides": { "components": { "LevelWall": { "material": "Gold" } } } }""") },
+        { "a potion of no palette", With("""{ "template": "Characters/WizardGrenadier", "name": "P", "position": [0, 0], "overrides": { "components": { "CharacterWithGrenadeController": { "grenadeTemplate": "Scenes/MainMenu" } } } }""") },
+        { "a flag given as a number", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "enableOnStart": 1 } } } }""") },
+        { "a portal its own twin", With("""{ "template": "Props/Portal", "name": "P", "position": [0, 0], "overrides": { "components": { "Portal": { "targetPortal": "../P" } } } }""") },
+        { "a shield on a crate", With("""{ "template": "Props/BulletShield", "name": "S", "position": [0, 0], "overrides": { "components": { "BulletShield": { "parentTransform": "../C" } } } }, { "template": "Props/Crate", "name": "C", "position": [1, 0] }""") },
+        { "a camera of another picture", Good.Replace("\"name\": \"MainCamera\" }", "\"name\": \"MainCamera\", \"overrides\": { \"descendants\": { \"Background\": { \"components\": { \"SpriteRenderer\": { \"sprite\": \"../../secret\" } } } } } }").Replace("PIECE", """{ "template": "Enemies/Goblin", "name": "G", "position": [0, 0] }""") },
+        { "a camera's other settings", Good.Replace("\"name\": \"MainCamera\" }", "\"name\": \"MainCamera\", \"overrides\": { \"components\": { \"Camera\": { \"orthographicSize\": 1 } } } }").Replace("PIECE", """{ "template": "Enemies/Goblin", "name": "G", "position": [0, 0] }""") },
         { "too many pieces", Good.Replace("PIECE", string.Join(", ", Enumerable.Range(0, 201).Select(i => "{ \"template\": \"Props/Crate\", \"name\": \"C" + i + "\", \"position\": [0, 0] }"))) },
     };
 
