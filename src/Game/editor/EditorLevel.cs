@@ -2,7 +2,7 @@ using Game.Levels;
 
 namespace Game.Editor;
 
-/// <summary>The level being edited: its name, size, golden bullets and pieces in document order.</summary>
+/// <summary>The level being edited: its name, size, golden bullets, background and pieces in document order.</summary>
 public sealed class EditorLevel
 {
     public const int MaxGoldenBullets = 10;
@@ -11,6 +11,9 @@ public sealed class EditorLevel
     public LevelSize Size = LevelSize.Medium;
     public int GoldenBullets = 1;
     public List<EditorPiece> Pieces = [];
+
+    /// <summary>The world picture behind the level, one of <see cref="EditorPalette.Backgrounds"/>; null for the camera's own (the first world's).</summary>
+    public string? Background;
 
     public EditorPiece? Find(string name)
     {
@@ -27,6 +30,7 @@ public sealed class EditorLevel
         Name = Name,
         Size = Size,
         GoldenBullets = GoldenBullets,
+        Background = Background,
         Pieces = Pieces.Select(p => p.Clone()).ToList(),
     };
 }

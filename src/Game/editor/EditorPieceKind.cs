@@ -9,4 +9,6 @@ public enum EditorPieceKind
     Prop = 3,
     Switch = 4,
     Mechanism = 5,
+    /// <summary>A villager the level must not hurt: no enemy, and its death loses the level.</summary>
+    Hostage = 6,
 }

@@ -79,7 +79,9 @@ public static class LevelDocumentReader
         var camera = children[0];
         Expect(camera.ValueKind == JsonValueKind.Object && camera.TryGetProperty("template", out var ct) && ct.ValueKind == JsonValueKind.String
             && ct.GetString() == LevelDocumentWriter.CameraTemplate, "$.children[0]", "the level camera must come first");
-        OnlyKeys(camera, ["template", "name"], "$.children[0]");
+        OnlyKeys(camera, ["template", "name", "overrides"], "$.children[0]");
+        if (camera.TryGetProperty("overrides", out var co))
+            level.Background = ReadBackground(co, "$.children[0].overrides");
 
         var wiresToCheck = new List<(EditorPiece Piece, string Path)>();
         for (var i = 1; i < children.Length; i++)
@@ -92,6 +94,12 @@ public static class LevelDocumentReader
                 wiresToCheck.Add((piece, path));
         }
         Expect(level.Pieces.Count(p => p.Entry.Kind == EditorPieceKind.Wizard) <= 1, "$.children", "more than one wizard");
+        foreach (var linked in level.Pieces.Where(p => p.Link is not null))
+        {
+            var link = linked.Entry.Link!;
+            Expect(level.Find(linked.Link!) is { } target && target != linked && link.Accepts(target.Entry), "$.children",
+                "'" + linked.Name + "' refers to '" + linked.Link + "', which is not a piece of the level it can refer to");
+        }
         foreach (var (piece, path) in wiresToCheck)
         {
             foreach (var wire in piece.Wires)
@@ -104,6 +112,24 @@ public static class LevelDocumentReader
             }
         }
         return level;
+    }
+
+    // the one thing a level sets on its camera: the world picture behind it
+    private static string ReadBackground(JsonElement o, string path)
+    {
+        var e = o;
+        foreach (var key in new[] { "descendants", "Background", "components", "SpriteRenderer" })
+        {
+            Expect(e.ValueKind == JsonValueKind.Object, path, "not an object");
+            OnlyKeys(e, [key], path);
+            path += "." + key;
+            Expect(e.TryGetProperty(key, out e), path, "missing");
+        }
+        Expect(e.ValueKind == JsonValueKind.Object, path, "not an object");
+        OnlyKeys(e, ["sprite"], path);
+        var sprite = Str(e, "sprite", path);
+        Expect(EditorPalette.Backgrounds.Contains(sprite), path + ".sprite", "not one of the worlds' backgrounds");
+        return sprite;
     }
 
     private static EditorPiece ReadPiece(JsonElement e, string path, ComponentTypeRegistry types)
@@ -124,7 +150,7 @@ public static class LevelDocumentReader
             piece.Key = EditorPalette.WallKey;
             Expect(!e.TryGetProperty("overrides", out _), path, "a wall takes no overrides");
         }
-        piece.Position = Pair(e, "position", path, required: true, Vector2.Zero);
+        piece.Position = Pair(e, "position", path, required: false, Vector2.Zero);
         Expect(InBounds(piece.Position), path + ".position", "out of the editor's bounds");
         if (e.TryGetProperty("rotation", out var r))
         {
@@ -139,73 +165,166 @@ public static class LevelDocumentReader
         if (piece.Entry.IsWall)
             ReadWall(e, piece, path);
         else if (e.TryGetProperty("overrides", out var o))
-            ReadWires(o, piece, path + ".overrides");
+            ReadOverrides(o, piece, path + ".overrides");
         return piece;
     }
 
     private static void ReadWall(JsonElement e, EditorPiece piece, string path)
     {
-        var components = Array(e, "components", path, 1, 1);
+        var components = Array(e, "components", path, 1, 2);
         var wall = components[0];
+        if (components.Length == 2)
+        {
+            // the one thing a wall may carry besides its outline: the laser's beam destroys it
+            var epath = path + ".components[1]";
+            var effector = components[1];
+            Expect(effector.ValueKind == JsonValueKind.Object, epath, "not an object");
+            OnlyKeys(effector, ["$type", "OnLaserEnterAction"], epath);
+            Expect(Str(effector, "$type", epath) == "LaserEffector", epath, "a wall's second component can only be a LaserEffector");
+            var actions = Array(effector, "OnLaserEnterAction", epath, 1, 1);
+            var apath = epath + ".OnLaserEnterAction[0]";
+            Expect(actions[0].ValueKind == JsonValueKind.Object, apath, "not an object");
+            OnlyKeys(actions[0], ["component", "op"], apath);
+            Expect(Str(actions[0], "component", apath) == "LaserEffector" && Str(actions[0], "op", apath) == "DestroyObject", apath,
+                "a wall's laser may only destroy it");
+            piece.LaserBreaks = true;
+        }
         var cpath = path + ".components[0]";
         Expect(wall.ValueKind == JsonValueKind.Object, cpath, "not an object");
-        OnlyKeys(wall, ["$type", "material", "points"], cpath);
+        OnlyKeys(wall, ["$type", "material", "points", "friction"], cpath);
         Expect(Str(wall, "$type", cpath) == "LevelWall", cpath, "a wall's component must be LevelWall");
         var material = Str(wall, "material", cpath);
         Expect(EditorPalette.Materials.Contains(material), cpath + ".material", "not one of " + string.Join(", ", EditorPalette.Materials));
         piece.Material = material;
-        var points = Array(wall, "points", cpath, 3, LevelEditorModel.MaxWallPoints);
+        if (wall.TryGetProperty("friction", out var f))
+        {
+            var friction = Finite(f, cpath + ".friction");
+            Expect(friction is >= 0f and <= 1f, cpath + ".friction", "not from 0 to 1");
+            piece.Friction = friction;
+        }
+        Expect(wall.TryGetProperty("points", out var points), cpath + ".points", "missing");
+        ReadOutline(points, piece, cpath + ".points");
+    }
+
+    private static void ReadNodes(JsonElement value, EditorPiece piece, string path)
+    {
+        var nodes = ArrayOf(value, path, 2, LevelEditorModel.MaxWallPoints);
+        piece.Points.Clear();
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            var npath = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var items = ArrayOf(nodes[i], npath, 2, 3);
+            // a rope lies in the level's plane: a third coordinate, where given, is 0
+            Expect(items.Length == 2 || Finite(items[2], npath + "[2]") == 0f, npath + "[2]", "not 0");
+            var p = new Vector2(Finite(items[0], npath + "[0]"), Finite(items[1], npath + "[1]"));
+            Expect(InBounds(p), npath, "out of the editor's bounds");
+            piece.Points.Add(p);
+        }
+    }
+
+    private static void ReadOutline(JsonElement value, EditorPiece piece, string path)
+    {
+        var points = ArrayOf(value, path, 3, LevelEditorModel.MaxWallPoints);
+        piece.Points.Clear();
         for (var i = 0; i < points.Length; i++)
         {
-            var ppath = cpath + ".points[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var ppath = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
             var p = PairOf(points[i], ppath);
             Expect(InBounds(p), ppath, "out of the editor's bounds");
             piece.Points.Add(p);
         }
-        Expect(EditorGeometry.IsSimple(piece.Points), cpath + ".points", "the outline crosses itself or has no area");
+        Expect(EditorGeometry.IsSimple(piece.Points), path, "the outline crosses itself or has no area");
     }
 
-    private static void ReadWires(JsonElement o, EditorPiece piece, string path)
+    private static void ReadOverrides(JsonElement o, EditorPiece piece, string path)
     {
         var entry = piece.Entry;
         Expect(o.ValueKind == JsonValueKind.Object, path, "not an object");
         OnlyKeys(o, ["components"], path);
-        Expect(entry.IsSwitch, path, "only a switch's lists may be set");
-        var comps = o.GetProperty("components");
+        Expect(entry.IsSwitch || entry.Link is not null || entry.HasOutline || entry.HasNodes || entry.Settings.Count > 0, path, "this piece takes no overrides");
+        Expect(o.TryGetProperty("components", out var comps), path + ".components", "missing");
         Expect(comps.ValueKind == JsonValueKind.Object, path + ".components", "not an object");
-        OnlyKeys(comps, [entry.Component!], path + ".components");
-        if (!comps.TryGetProperty(entry.Component!, out var lists))
-            return;
-        var lpath = path + ".components." + entry.Component;
-        Expect(lists.ValueKind == JsonValueKind.Object, lpath, "not an object");
-        OnlyKeys(lists, entry.SwitchLists!, lpath);
-        foreach (var list in lists.EnumerateObject())
+        var allowed = entry.Settings.Select(x => x.Component)
+            .Append(entry.IsSwitch ? entry.Component : null)
+            .Append(entry.Link?.Component)
+            .Append(entry.HasOutline ? LevelDocumentWriter.LevelWallComponent : null)
+            .Append(entry.HasNodes ? LevelDocumentWriter.RopeComponent : null)
+            .OfType<string>().Distinct().ToArray();
+        OnlyKeys(comps, allowed, path + ".components");
+        foreach (var comp in comps.EnumerateObject())
         {
-            var items = ArrayOf(list.Value, lpath + "." + list.Name, 0, LevelEditorModel.MaxWiresPerSwitch);
-            for (var i = 0; i < items.Length; i++)
+            var cpath = path + ".components." + comp.Name;
+            Expect(comp.Value.ValueKind == JsonValueKind.Object, cpath, "not an object");
+            foreach (var field in comp.Value.EnumerateObject())
             {
-                var wpath = lpath + "." + list.Name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-                var w = items[i];
-                Expect(w.ValueKind == JsonValueKind.Object, wpath, "not an object");
-                OnlyKeys(w, WireKeys, wpath);
-                var target = Str(w, "target", wpath);
-                Expect(target.StartsWith("../", StringComparison.Ordinal) && IsValidName(target[3..]), wpath + ".target", "not a sibling piece's name");
-                string? arg = null;
-                if (w.TryGetProperty("arg", out var a))
+                var fpath = cpath + "." + field.Name;
+                if (comp.Name == entry.Component && entry.IsSwitch && entry.SwitchLists!.Contains(field.Name))
+                    ReadList(field.Value, field.Name, piece, fpath);
+                else if (entry.Link is { } link && comp.Name == link.Component && field.Name == link.Field)
                 {
-                    arg = a.ValueKind switch
-                    {
-                        JsonValueKind.True => "true",
-                        JsonValueKind.False => "false",
-                        JsonValueKind.Number => a.GetRawText(),
-                        _ => null,
-                    };
-                    Expect(arg is not null && IsValidArgument(arg), wpath + ".arg", "not a plain number or true/false");
+                    Expect(field.Value.ValueKind == JsonValueKind.String, fpath, "not a string");
+                    var target = field.Value.GetString()!;
+                    Expect(target.StartsWith("../", StringComparison.Ordinal) && IsValidName(target[3..]), fpath, "not a sibling piece's name");
+                    piece.Link = target[3..];
                 }
-                piece.Wires.Add(new EditorWire(list.Name, target[3..], Str(w, "component", wpath), Str(w, "op", wpath), arg));
+                else if (entry.HasOutline && comp.Name == LevelDocumentWriter.LevelWallComponent && field.Name == "points")
+                {
+                    ReadOutline(field.Value, piece, fpath);
+                }
+                else if (entry.HasNodes && comp.Name == LevelDocumentWriter.RopeComponent && field.Name == "nodes")
+                {
+                    ReadNodes(field.Value, piece, fpath);
+                }
+                else if (entry.Setting(comp.Name + "." + field.Name) is { Options: { } options } choice)
+                {
+                    var index = field.Value.ValueKind == JsonValueKind.String ? System.Array.IndexOf(options, field.Value.GetString()) : -1;
+                    Expect(index >= 0, fpath, "not one of " + string.Join(", ", options));
+                    piece.Settings[choice.Key] = index;
+                }
+                else if (entry.Setting(comp.Name + "." + field.Name) is { IsFlag: true } flag)
+                {
+                    Expect(field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False, fpath, "not true or false");
+                    piece.Settings[flag.Key] = field.Value.ValueKind == JsonValueKind.True ? 1f : 0f;
+                }
+                else if (entry.Setting(comp.Name + "." + field.Name) is { } setting)
+                {
+                    Expect(field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDouble(out var v) && setting.Accepts(v), fpath,
+                        "not a number from " + setting.Min.ToString(CultureInfo.InvariantCulture) + " to " + setting.Max.ToString(CultureInfo.InvariantCulture)
+                        + (setting.Whole ? ", whole" : ""));
+                    piece.Settings[setting.Key] = (float)field.Value.GetDouble();
+                }
+                else
+                    Expect(false, cpath, "unknown key '" + Shorten(field.Name) + "'");
             }
-            Expect(piece.Wires.Count <= LevelEditorModel.MaxWiresPerSwitch, lpath, "too many wires");
         }
+    }
+
+    private static void ReadList(JsonElement value, string list, EditorPiece piece, string lpath)
+    {
+        var items = ArrayOf(value, lpath, 0, LevelEditorModel.MaxWiresPerSwitch);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var wpath = lpath + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var w = items[i];
+            Expect(w.ValueKind == JsonValueKind.Object, wpath, "not an object");
+            OnlyKeys(w, WireKeys, wpath);
+            var target = Str(w, "target", wpath);
+            Expect(target.StartsWith("../", StringComparison.Ordinal) && IsValidName(target[3..]), wpath + ".target", "not a sibling piece's name");
+            string? arg = null;
+            if (w.TryGetProperty("arg", out var a))
+            {
+                arg = a.ValueKind switch
+                {
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    JsonValueKind.Number => a.GetRawText(),
+                    _ => null,
+                };
+                Expect(arg is not null && IsValidArgument(arg), wpath + ".arg", "not a plain number or true/false");
+            }
+            piece.Wires.Add(new EditorWire(list, target[3..], Str(w, "component", wpath), Str(w, "op", wpath), arg));
+        }
+        Expect(piece.Wires.Count <= LevelEditorModel.MaxWiresPerSwitch, lpath, "too many wires");
     }
 
     // ---- small checked readers -----------------------------------------------------------------

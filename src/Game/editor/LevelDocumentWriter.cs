@@ -8,11 +8,13 @@ namespace Game.Editor;
 /// Writes an <see cref="EditorLevel"/> as the level template document the game loads (the shape of
 /// content/Levels/Level&lt;N&gt;.template.json): the level's data component with its size, the
 /// level camera, then each piece, a wall as an object with a <c>LevelWall</c>, any other piece as
-/// its nested template with the switch lists as overrides.
+/// its nested template with its overrides: a switch's lists, a rider's rail and the settings changed from the template's.
 /// </summary>
 public static class LevelDocumentWriter
 {
     public const string CameraTemplate = "Cameras/MainCamera";
+    public const string LevelWallComponent = "LevelWall";
+    public const string RopeComponent = "Rope";
 
     public static string Write(EditorLevel level)
     {
@@ -31,6 +33,20 @@ public static class LevelDocumentWriter
             w.WriteStartObject();
             w.WriteString("template", CameraTemplate);
             w.WriteString("name", "MainCamera");
+            if (level.Background is { } background)
+            {
+                w.WriteStartObject("overrides");
+                w.WriteStartObject("descendants");
+                w.WriteStartObject("Background");
+                w.WriteStartObject("components");
+                w.WriteStartObject("SpriteRenderer");
+                w.WriteString("sprite", background);
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
             foreach (var piece in level.Pieces)
                 WritePiece(w, piece);
@@ -59,54 +75,138 @@ public static class LevelDocumentWriter
         {
             w.WriteStartArray("components");
             w.WriteStartObject();
-            w.WriteString("$type", "LevelWall");
+            w.WriteString("$type", LevelWallComponent);
             w.WriteString("material", piece.Material);
-            w.WriteStartArray("points");
-            foreach (var p in piece.Points)
+            WritePoints(w, piece);
+            if (piece.Friction is { } friction)
             {
-                w.WriteStartArray();
-                Number(w, p.X);
-                Number(w, p.Y);
+                w.WritePropertyName("friction");
+                Number(w, friction);
+            }
+            w.WriteEndObject();
+            if (piece.LaserBreaks)
+            {
+                w.WriteStartObject();
+                w.WriteString("$type", "LaserEffector");
+                w.WriteStartArray("OnLaserEnterAction");
+                w.WriteStartObject();
+                w.WriteString("component", "LaserEffector");
+                w.WriteString("op", "DestroyObject");
+                w.WriteEndObject();
                 w.WriteEndArray();
+                w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteEndArray();
         }
-        else if (entry.IsSwitch && piece.Wires.Count > 0)
+        else if (OverriddenComponents(piece) is { Count: > 0 } components)
         {
             w.WriteStartObject("overrides");
             w.WriteStartObject("components");
-            w.WriteStartObject(entry.Component!);
-            foreach (var list in entry.SwitchLists!)
+            foreach (var component in components)
             {
-                var wires = piece.Wires.Where(x => x.List == list).ToList();
-                if (wires.Count == 0)
-                    continue;
-                w.WriteStartArray(list);
-                foreach (var wire in wires)
+                w.WriteStartObject(component);
+                if (component == entry.Component && entry.IsSwitch)
+                    WriteLists(w, piece);
+                if (entry.Link is { } link && component == link.Component && piece.Link is { } target)
+                    w.WriteString(link.Field, "../" + target);
+                if (entry.HasOutline && component == LevelWallComponent)
+                    WritePoints(w, piece);
+                if (entry.HasNodes && component == RopeComponent && piece.Points.Count > 0)
                 {
-                    w.WriteStartObject();
-                    w.WriteString("target", "../" + wire.Target);
-                    w.WriteString("component", wire.Component);
-                    w.WriteString("op", wire.Operation);
-                    if (wire.Argument is { } arg)
+                    w.WriteStartArray("nodes");
+                    foreach (var p in piece.Points)
                     {
-                        w.WritePropertyName("arg");
-                        if (arg is "true" or "false")
-                            w.WriteBooleanValue(arg == "true");
-                        else
-                            w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
+                        w.WriteStartArray();
+                        Number(w, p.X);
+                        Number(w, p.Y);
+                        w.WriteNumberValue(0);
+                        w.WriteEndArray();
                     }
-                    w.WriteEndObject();
+                    w.WriteEndArray();
                 }
-                w.WriteEndArray();
+                foreach (var setting in entry.Settings)
+                {
+                    if (setting.Component != component || !piece.Settings.TryGetValue(setting.Key, out var value))
+                        continue;
+                    w.WritePropertyName(setting.Field);
+                    if (setting.IsFlag)
+                        w.WriteBooleanValue(value != 0f);
+                    else if (setting.Options is { } options)
+                        w.WriteStringValue(options[(int)value]);
+                    else if (setting.Whole)
+                        w.WriteNumberValue((int)value);
+                    else
+                        Number(w, value);
+                }
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
             w.WriteEndObject();
             w.WriteEndObject();
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>The components a piece overrides, in a fixed order: the switch's or rider's own first, then those of its settings.</summary>
+    private static List<string> OverriddenComponents(EditorPiece piece)
+    {
+        var entry = piece.Entry;
+        var list = new List<string>();
+        if (entry.IsSwitch && piece.Wires.Count > 0)
+            list.Add(entry.Component!);
+        if (entry.Link is { } link && piece.Link is not null && !list.Contains(link.Component))
+            list.Add(link.Component);
+        if (entry.HasOutline && piece.Points.Count > 0)
+            list.Add(LevelWallComponent);
+        if (entry.HasNodes && piece.Points.Count > 0 && !list.Contains(RopeComponent))
+            list.Add(RopeComponent);
+        foreach (var setting in entry.Settings)
+        {
+            if (piece.Settings.ContainsKey(setting.Key) && !list.Contains(setting.Component))
+                list.Add(setting.Component);
+        }
+        return list;
+    }
+
+    private static void WritePoints(Utf8JsonWriter w, EditorPiece piece)
+    {
+        w.WriteStartArray("points");
+        foreach (var p in piece.Points)
+        {
+            w.WriteStartArray();
+            Number(w, p.X);
+            Number(w, p.Y);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteLists(Utf8JsonWriter w, EditorPiece piece)
+    {
+        var entry = piece.Entry;
+        foreach (var list in entry.SwitchLists!)
+        {
+            var wires = piece.Wires.Where(x => x.List == list).ToList();
+            if (wires.Count == 0)
+                continue;
+            w.WriteStartArray(list);
+            foreach (var wire in wires)
+            {
+                w.WriteStartObject();
+                w.WriteString("target", "../" + wire.Target);
+                w.WriteString("component", wire.Component);
+                w.WriteString("op", wire.Operation);
+                if (wire.Argument is { } arg)
+                {
+                    w.WritePropertyName("arg");
+                    if (arg is "true" or "false")
+                        w.WriteBooleanValue(arg == "true");
+                    else
+                        w.WriteNumberValue(float.Parse(arg, CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
     }
 
     private static void WritePair(Utf8JsonWriter w, string name, float x, float y)

@@ -84,6 +84,9 @@ public sealed class LevelEditorController : Component, IBackAction
     private RectTransform? _canvas;
     private GameObject? _bar;
     private GameObject? _palette;
+    private GameObject? _settingsPanel;
+    private string? _settingsFor;
+    private readonly List<(PieceSetting Setting, Text Value)> _settingValues = [];
     private GameObject? _popup;
     private GameObject? _playHud;
     private Text? _status;
@@ -96,6 +99,7 @@ public sealed class LevelEditorController : Component, IBackAction
     private bool _playing;
     private int _shotsFired;
     private bool _playEnded;
+    private bool _hostageDown;
     private string _message = "";
 
     public EditorLevel Level => _model.Level;
@@ -137,6 +141,8 @@ public sealed class LevelEditorController : Component, IBackAction
 
     protected override void OnDestroyed()
     {
+        GameActions.OnPlayerShoot.Unregister(OnShot);
+        GameActions.OnHostageDie.Unregister(OnHostageDie);
         CancelSolver();
         if (BackManager.HasInstance)
             BackManager.instance?.UnregisterObject(this);
@@ -354,7 +360,7 @@ public sealed class LevelEditorController : Component, IBackAction
             var max = points.Aggregate(Vector2.Max);
             return ((min + max) / 2f, MathF.Max(max.X - min.X, max.Y - min.Y) / 2f + 0.1f);
         }
-        var lift = piece.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f;
+        var lift = piece.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy or EditorPieceKind.Hostage ? 0.8f : 0f;
         return (piece.Position + new Vector2(0f, lift), 0.8f * MathF.Max(piece.Scale.X, piece.Scale.Y));
     }
 
@@ -596,17 +602,19 @@ public sealed class LevelEditorController : Component, IBackAction
 
     private static string KindColour(EditorPieceKind kind) => kind switch
     {
-        EditorPieceKind.Enemy or EditorPieceKind.Wizard => "green",
+        EditorPieceKind.Enemy or EditorPieceKind.Wizard or EditorPieceKind.Hostage => "green",
         EditorPieceKind.Switch or EditorPieceKind.Mechanism => "red",
         _ => "blue",
     };
 
     private void BuildPalette()
     {
-        var panel = EditorUiKit.Panel(_canvas!, "Palette", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f - 330f), new Vector2(1040f, 660f), "Sprites/UI:panel");
-        _palette = panel.GameObject;
         const int columns = 5;
         var entries = EditorPalette.Entries;
+        // as tall as its rows need, hanging from under the bar
+        var height = 24f + (entries.Count + columns - 1) / columns * 72f;
+        var panel = EditorUiKit.Panel(_canvas!, "Palette", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f - height / 2f), new Vector2(1040f, height), "Sprites/UI:panel");
+        _palette = panel.GameObject;
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -647,6 +655,7 @@ public sealed class LevelEditorController : Component, IBackAction
 
     private void RefreshUi()
     {
+        RefreshSettings();
         if (_title is not null)
             _title.Content = Level.Name + (_model.Dirty ? " *" : "");
         if (_sizeLabel is not null)
@@ -686,6 +695,75 @@ public sealed class LevelEditorController : Component, IBackAction
             ? string.Create(CultureInfo.InvariantCulture, $"random_win_rate {_info.RandomWinRate:0.####}")
             : T("Editor_Unproven", "unproven");
         return string.Create(CultureInfo.InvariantCulture, $"{Level.Pieces.Count} ") + T("Editor_Pieces", "pieces") + " · " + proof;
+    }
+
+    // ---- the selected piece's settings ---------------------------------------------------------
+
+    /// <summary>Steps the selection's setting <paramref name="key"/> up or down (as the panel's buttons do); false when nothing changed.</summary>
+    public bool StepSelectedSetting(string key, int steps)
+    {
+        if (_selected is null || !_model.StepSetting(_selected, key, steps))
+            return false;
+        AudioController.instance?.Play("snd_button");
+        Edited(true);
+        return true;
+    }
+
+    /// <summary>The settings panel's rows as shown: each setting's key and the value it reads.</summary>
+    public IReadOnlyList<(string Key, string Value)> SettingsShown =>
+        _settingValues.Select(r => (r.Setting.Key, r.Value.Content)).ToList();
+
+    private static string FormatSetting(PieceSetting setting, float v) =>
+        setting.IsFlag ? (v != 0f ? T("Editor_On", "on") : T("Editor_Off", "off"))
+        : setting.Options is { } options ? T("Editor_Option_" + options[(int)v].Replace('/', '_'), options[(int)v][(options[(int)v].IndexOf('/') + 1)..])
+        : v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    // the panel is made again only when the selection changes: its own buttons must outlive their clicks
+    private void RefreshSettings()
+    {
+        var piece = !_playing && _mode == Mode.Select && _selected is { } name ? Level.Find(name) : null;
+        var forKey = piece is { Entry.Settings.Count: > 0 } ? piece.Name + "/" + piece.Key : null;
+        if (forKey != _settingsFor)
+        {
+            if (_settingsPanel is not null)
+                GameObject.Destroy(_settingsPanel);
+            _settingsPanel = null;
+            _settingValues.Clear();
+            _settingsFor = forKey;
+            if (forKey is not null && _canvas is not null)
+                BuildSettings(piece!);
+        }
+        if (piece is null)
+            return;
+        foreach (var (setting, value) in _settingValues)
+            value.Content = FormatSetting(setting, LevelEditorModel.SettingValue(piece, setting));
+    }
+
+    private void BuildSettings(EditorPiece piece)
+    {
+        var settings = piece.Entry.Settings;
+        const float row = 72f;
+        var height = 76f + settings.Count * row;
+        // bottom right, over the status line, clear of the bar and the wizard's side of the level
+        var panel = EditorUiKit.Panel(_canvas!, "Settings", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 130f + height / 2f), new Vector2(580f, height));
+        _settingsPanel = panel.GameObject;
+        var t = panel.Transform;
+        EditorUiKit.Label(t, T("Editor_Settings", "Settings") + " · " + T("Editor_Piece_" + piece.Key, piece.Key), 30f,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -38f), new Vector2(-30f, 60f));
+        for (var i = 0; i < settings.Count; i++)
+        {
+            var setting = settings[i];
+            var key = setting.Key;
+            var y = -76f - i * row - row / 2f + 6f;
+            EditorUiKit.Label(t, T("Editor_Setting_" + setting.Component + "_" + setting.Field, setting.Field), 28f,
+                new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(172f, y), new Vector2(270f, 70f), TextAnchor.MiddleLeft);
+            EditorUiKit.Button(t, "Less_" + setting.Field, "red", new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(76f, 62f),
+                () => StepSelectedSetting(key, -1), text: "−", fontSize: 44f);
+            var value = EditorUiKit.Label(t, "", 32f, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(428f, y), new Vector2(100f, 70f));
+            EditorUiKit.Button(t, "More_" + setting.Field, "green", new Vector2(0f, 1f), new Vector2(516f, y), new Vector2(76f, 62f),
+                () => StepSelectedSetting(key, 1), text: "+", fontSize: 44f);
+            _settingValues.Add((setting, value));
+        }
     }
 
     // ---- tool buttons -------------------------------------------------------------------------
@@ -905,6 +983,7 @@ public sealed class LevelEditorController : Component, IBackAction
         _playing = true;
         _shotsFired = 0;
         _playEnded = false;
+        _hostageDown = false;
         _palette?.SetActive(false);
         _bar?.SetActive(false);
         // the sweep goes on behind the play; its bar comes back with the edit
@@ -914,6 +993,7 @@ public sealed class LevelEditorController : Component, IBackAction
         Rebuild();
         TimeManager.SetTimeScale(1f);
         GameActions.OnPlayerShoot.Register(OnShot);
+        GameActions.OnHostageDie.Register(OnHostageDie);
         if (_levelInstance is not null)
         {
             var input = new GameObject("Input");
@@ -924,6 +1004,8 @@ public sealed class LevelEditorController : Component, IBackAction
     }
 
     private void OnShot(GameObject bullet) => _shotsFired++;
+
+    private void OnHostageDie() => _hostageDown = true;
 
     private int BulletsLeft => Level.GoldenBullets + GameData.NORMAL_BULLETS - _shotsFired;
 
@@ -950,6 +1032,16 @@ public sealed class LevelEditorController : Component, IBackAction
         if (Engine.Input.BackPressed)
             return;
         UpdatePlayStatus();
+        if (_hostageDown && !_playEnded)
+        {
+            // a struck hostage ends the try at once, whatever is still in flight
+            _playEnded = true;
+            GameActions.OnInputEnableChanged.Rise(false);
+            if (_playStatus is not null)
+                _playStatus.Content = T("Editor_PlayHostage", "HOSTAGE HIT");
+            AudioController.instance?.Play("snd_death_hostage");
+            return;
+        }
         if (_playEnded || _shotsFired == 0 || GameController.GetGameModeBulletsExisting() > 0)
             return;
         var won = Game.Enemies.EnemyController.ENEMIES_ALIVE == 0;
@@ -969,6 +1061,7 @@ public sealed class LevelEditorController : Component, IBackAction
             return;
         AudioController.instance?.Play("snd_button");
         GameActions.OnPlayerShoot.Unregister(OnShot);
+        GameActions.OnHostageDie.Unregister(OnHostageDie);
         foreach (var bullet in Engine.FindAll<BulletBehaviour>())
             GameObject.Destroy(bullet.GameObject);
         _playing = false;

@@ -113,7 +113,7 @@ public sealed class LevelEditorModel
         position = Snapped(position);
         if (entry is null || !InBounds(position) || Level.Pieces.Count >= MaxPieces)
             return null;
-        if (entry.Kind == EditorPieceKind.Wizard && Level.Pieces.Any(p => p.Key == entry.Key))
+        if (entry.Kind == EditorPieceKind.Wizard && Level.Pieces.Any(p => p.Entry.Kind == EditorPieceKind.Wizard))
             return null;
         Remember();
         var piece = new EditorPiece
@@ -125,7 +125,41 @@ public sealed class LevelEditorModel
         if (entry.IsWall)
             piece.Points = [new(-1f, -0.5f), new(1f, -0.5f), new(1f, 0.5f), new(-1f, 0.5f)];
         Level.Pieces.Add(piece);
+        if (entry.Link is { } link)
+        {
+            piece.Link = NearestLinkTarget(piece);
+            if (link.Mutual && piece.Link is { } twin && Level.Find(twin) is { Link: null } other)
+                other.Link = piece.Name;
+        }
+        // pieces dropped before anything they could refer to was there take this one
+        foreach (var waiting in Level.Pieces.Where(p => p != piece && p.Link is null && p.Entry.Link is { } l && l.Accepts(entry)
+                     && Vector2.Distance(p.Position, piece.Position) <= l.Reach).ToList())
+        {
+            if (waiting.Entry.Link!.Mutual)
+            {
+                // a twin pairs once, and only with a piece that has no twin of its own yet
+                if (piece.Link is not null)
+                    continue;
+                piece.Link = waiting.Name;
+            }
+            waiting.Link = piece.Name;
+        }
         return piece;
+    }
+
+    /// <summary>
+    /// The piece nearest to <paramref name="piece"/> that its link may refer to (for a twin, one not
+    /// yet paired first): a rider's rail, a portal's twin, a shield's enemy.
+    /// </summary>
+    public string? NearestLinkTarget(EditorPiece piece)
+    {
+        if (piece.Entry.Link is not { } link)
+            return null;
+        var candidates = Level.Pieces.Where(p => p.Name != piece.Name && link.Accepts(p.Entry)
+                && Vector2.Distance(p.Position, piece.Position) <= link.Reach)
+            .OrderBy(p => link.Mutual && p.Link is not null && p.Link != piece.Name ? 1 : 0)
+            .ThenBy(p => Vector2.DistanceSquared(p.Position, piece.Position));
+        return candidates.FirstOrDefault()?.Name;
     }
 
     /// <summary>A new wall drawn point by point in world units: placed at the outline's first point, the outline kept relative to it.</summary>
@@ -176,7 +210,7 @@ public sealed class LevelEditorModel
                 if (EditorGeometry.Contains(p.Points, ToLocal(p, world)))
                     return p;
             }
-            else if (Vector2.Distance(world, p.Position + new Vector2(0f, p.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy ? 0.8f : 0f))
+            else if (Vector2.Distance(world, p.Position + new Vector2(0f, p.Entry.Kind is EditorPieceKind.Wizard or EditorPieceKind.Enemy or EditorPieceKind.Hostage ? 0.8f : 0f))
                      < 0.8f * MathF.Max(p.Scale.X, p.Scale.Y))
                 return p;
         }
@@ -201,7 +235,10 @@ public sealed class LevelEditorModel
         if (Level.Find(name) is not { } piece || !InBounds(position) || piece.Position == position)
             return false;
         Remember();
-        Level.Find(name)!.Position = position;
+        var moved = Level.Find(name)!;
+        moved.Position = position;
+        if (moved.Entry.Link is { FollowsMoves: true })
+            moved.Link = NearestLinkTarget(moved);
         return true;
     }
 
@@ -233,7 +270,7 @@ public sealed class LevelEditorModel
         return true;
     }
 
-    /// <summary>Deletes a piece and every wire that drove it.</summary>
+    /// <summary>Deletes a piece and every wire that drove it; what referred to it (a rider to its rail) takes the nearest other.</summary>
     public bool Delete(string name)
     {
         if (Level.Find(name) is null)
@@ -241,8 +278,48 @@ public sealed class LevelEditorModel
         Remember();
         Level.Pieces.RemoveAll(p => p.Name == name);
         foreach (var p in Level.Pieces)
+        {
             p.Wires.RemoveAll(w => w.Target == name);
+            if (p.Link == name)
+                p.Link = NearestLinkTarget(p);
+        }
         return true;
+    }
+
+    // ---- settings ------------------------------------------------------------------------------
+
+    /// <summary>The value a piece's setting has: its own, or the template's.</summary>
+    public static float SettingValue(EditorPiece piece, PieceSetting setting) =>
+        piece.Settings.TryGetValue(setting.Key, out var v) ? v : setting.Default;
+
+    /// <summary>
+    /// Sets one of the piece's settings, kept within its range (and whole where the field is an
+    /// int); the template's own value clears it, so the document carries only what was changed.
+    /// </summary>
+    public bool SetSetting(string name, string key, float value)
+    {
+        if (Level.Find(name) is not { } piece || piece.Entry.Setting(key) is not { } setting || !float.IsFinite(value))
+            return false;
+        var bounded = setting.Bound(value);
+        if (bounded == SettingValue(piece, setting))
+            return false;
+        Remember();
+        var settings = Level.Find(name)!.Settings;
+        if (bounded == setting.Default)
+            settings.Remove(key);
+        else
+            settings[key] = bounded;
+        return true;
+    }
+
+    /// <summary>Steps a setting by <paramref name="steps"/> of its step, from the value it has.</summary>
+    public bool StepSetting(string name, string key, int steps)
+    {
+        if (Level.Find(name) is not { } piece || piece.Entry.Setting(key) is not { } setting)
+            return false;
+        // on the step's grid, so repeated steps never drift from round numbers
+        var next = MathF.Round((SettingValue(piece, setting) + steps * setting.Step) / setting.Step) * setting.Step;
+        return SetSetting(name, key, MathF.Round(next * 1000f) / 1000f);
     }
 
     // ---- wall outlines -------------------------------------------------------------------------

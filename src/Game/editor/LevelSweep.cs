@@ -208,8 +208,24 @@ public sealed class SweepRoom : IDisposable
         return true;
     }
 
-    /// <summary>Fires one shot on its frames and plays on: its stars when every enemy falls, 0 otherwise.</summary>
+    /// <summary>Fires one shot on its frames and plays on: its stars when every enemy falls and no hostage, 0 otherwise.</summary>
     public int Play(HintShot shot)
+    {
+        // a hostage struck at any time before the win settles loses the level, as in the game
+        var hostageDown = false;
+        Action onHostageDie = () => hostageDown = true;
+        GameActions.OnHostageDie.Register(onHostageDie);
+        try
+        {
+            return PlayOut(shot, () => hostageDown);
+        }
+        finally
+        {
+            GameActions.OnHostageDie.Unregister(onHostageDie);
+        }
+    }
+
+    private int PlayOut(HintShot shot, Func<bool> hostageDown)
     {
         while (PlayFrame < shot.DownFrame)
             Step();
@@ -221,8 +237,14 @@ public sealed class SweepRoom : IDisposable
         for (var f = 0; f < LevelSweep.TrialLimitFrames; f++)
         {
             Step();
+            if (hostageDown())
+                return 0;
             if (EnemyController.ENEMIES_ALIVE <= 0 && GameController.GetGameModeBulletsExisting() == 0)
-                return StarsCalculator.GetBulletStars(_level, _level.AllBullets - 1);
+            {
+                // the game lets the win's frame end first: a hostage felled in it still loses
+                Step();
+                return hostageDown() ? 0 : StarsCalculator.GetBulletStars(_level, _level.AllBullets - 1);
+            }
             quiet = GameController.GetGameModeBulletsExisting() == 0 ? quiet + 1 : 0;
             if (quiet >= LevelSweep.QuietFrames)
                 return 0;

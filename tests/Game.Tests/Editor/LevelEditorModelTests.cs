@@ -116,4 +116,136 @@ public class LevelEditorModelTests
         Assert.Equal(LevelSize.Medium, model.Level.Size);
         Assert.Equal(1, model.Level.GoldenBullets);
     }
+
+    [Fact]
+    public void A_level_has_one_wizard_of_either_kind_and_a_hostage_is_no_enemy()
+    {
+        var model = new LevelEditorModel();
+        Assert.Null(model.Place("WizardGrenadier", Vector2.Zero));
+        Assert.True(model.Delete("Player"));
+        Assert.Equal("Player", model.Place("WizardGrenadier", new Vector2(-4.9f, -7f))!.Name);
+        Assert.Null(model.Place("Wizard", Vector2.Zero));
+
+        Assert.NotNull(model.Place("Hostage", new Vector2(0f, -7f)));
+        Assert.Equal("Editor_NeedsEnemy", model.MissingForPlay());
+        model.Place("Knight", new Vector2(3f, -7f));
+        Assert.Null(model.MissingForPlay());
+    }
+
+    [Fact]
+    public void A_rail_rider_starts_on_the_nearest_rail_and_moves_on_when_its_rail_goes()
+    {
+        var model = new LevelEditorModel();
+        var early = model.Place("GuidewayPlatform", new Vector2(0f, 0f))!;
+        Assert.Null(early.Link);
+        model.Place("Guideway", new Vector2(0f, 4f));
+        // a rider placed before any rail takes the first one laid
+        Assert.Equal("Guideway", model.Level.Find(early.Name)!.Link);
+        model.Place("Guideway", new Vector2(0f, -4f));
+        Assert.Equal("Guideway2", model.Place("GuidewayPlatform", new Vector2(1f, -3f))!.Link);
+        Assert.True(model.Move(early.Name, new Vector2(0f, -5f)));
+        Assert.Equal("Guideway2", model.Level.Find(early.Name)!.Link);
+
+        Assert.True(model.Delete("Guideway2"));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Equal("Guideway", p.Link));
+        Assert.True(model.Delete("Guideway"));
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Null(p.Link));
+        Assert.True(model.Undo());
+        Assert.All(model.Level.Pieces.Where(p => p.Entry.Link is not null), p => Assert.Equal("Guideway", p.Link));
+    }
+
+    public static TheoryData<string, string, float, float> Settings() => new()
+    {
+        // piece, setting, value asked, value kept
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 150f, 150f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 152.4f, 152f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.angle", 400f, 355f },
+        { "GoblinBazooka", "EnemyBazookaBehaviour.shotDelay", 0f, 0.5f },
+        { "ForceField", "GravityFieldBehaviour.size", 5f, 5f },
+        { "ForceField", "GravityFieldBehaviour.size", 1e9f, 12f },
+        { "RailPlatform", "PlatformBehaviour.Distance", 3.5f, 3.5f },
+        { "RailPlatform", "PlatformBehaviour.Angle", 90f, 90f },
+        { "RailSaw", "PlatformBehaviour.movementSpeed", 2.5f, 2.5f },
+        { "Pillar", "PillarBehaviour.activeTime", 1.5f, 1.5f },
+        { "Pillar", "PillarBehaviour.size", -2f, 0f },
+        { "DeadlySaw", "DeadlySawBehaviour.rotationSpeed", 1440f, 1440f },
+        { "Cannon", "Cannon.startAngle", -90f, -90f },
+        { "GuidewayPlatform", "GuidewayWalker.speed", 4f, 4f },
+        { "TimedButton", "TimedButton.timeToUnpress", 6f, 6f },
+        { "BreakableWall", "DestructibleWall.wallHealth", 5f, 5f },
+        { "Deflector", "BulletPathChanger.reflectAngle", 45f, 45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_setting_is_kept_in_range_and_reaches_the_built_piece(string key, string setting, float asked, float kept)
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        var piece = model.Place(key, new Vector2(0f, -2f))!;
+        Assert.True(model.SetSetting(piece.Name, setting, asked));
+        Assert.Equal(kept, model.Level.Find(piece.Name)!.Settings[setting]);
+
+        // through the untrusted reader and the game's loader into the component the piece is built with
+        var back = store.FromText(LevelDocumentWriter.Write(model.Level), "Settings", out var error);
+        Assert.True(back is not null, error);
+        Assert.Equal(kept, back!.Find(piece.Name)!.Settings[setting]);
+        var level = store.Register(back).Instantiate();
+        var (component, field) = (setting[..setting.IndexOf('.')], setting[(setting.IndexOf('.') + 1)..]);
+        var type = game.Engine.Resources.ComponentTypes.Resolve(component, out _)!;
+        var built = level.GetComponentsInChildren<Component>().First(c => type.IsInstanceOfType(c));
+        Assert.Equal(kept, Convert.ToSingle(type.GetField(field)!.GetValue(built), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Settings_step_on_their_grid_undo_back_to_the_template_and_refuse_what_is_no_setting()
+    {
+        var model = new LevelEditorModel();
+        var field = model.Place("ForceField", new Vector2(0f, -2f))!.Name;
+        const string size = "GravityFieldBehaviour.size";
+        Assert.True(model.StepSetting(field, size, 1));
+        Assert.True(model.StepSetting(field, size, 1));
+        Assert.Equal(3.5f, model.Level.Find(field)!.Settings[size]);
+        Assert.True(model.StepSetting(field, size, -2));
+        // back at the template's own value: nothing left to write
+        Assert.Empty(model.Level.Find(field)!.Settings);
+        Assert.DoesNotContain("overrides", LevelDocumentWriter.Write(model.Level));
+        Assert.True(model.Undo());
+        Assert.Equal(3.5f, model.Level.Find(field)!.Settings[size]);
+        Assert.True(model.Undo());
+        Assert.True(model.Undo());
+        Assert.Empty(model.Level.Find(field)!.Settings);
+        Assert.True(model.Redo());
+        Assert.Equal(3.25f, model.Level.Find(field)!.Settings[size]);
+
+        Assert.False(model.SetSetting(field, size, float.NaN));
+        Assert.False(model.SetSetting(field, "GravityFieldBehaviour.gravityFieldAnimation", 1f));
+        Assert.False(model.SetSetting(field, "PlatformBehaviour.Distance", 1f));
+        Assert.False(model.SetSetting("Player", size, 1f));
+        Assert.False(model.StepSetting(field, size, 0));
+    }
+
+    [Fact]
+    public void Portals_pair_both_ways_a_shield_takes_the_nearest_enemy_and_a_rope_ties_only_what_is_within_reach()
+    {
+        var model = new LevelEditorModel();
+        model.Place("Portal", new Vector2(-2f, 0f));
+        Assert.Null(model.Level.Find("Portal")!.Link);
+        model.Place("PortalOrange", new Vector2(3f, 0f));
+        Assert.Equal("PortalOrange", model.Level.Find("Portal")!.Link);
+        Assert.Equal("Portal", model.Level.Find("PortalOrange")!.Link);
+        // a third mouth has no twin free, and takes none from the pair
+        model.Place("Portal", new Vector2(-1f, 0f));
+        Assert.Equal("PortalOrange", model.Level.Find("Portal")!.Link);
+        Assert.Equal("Portal", model.Level.Find("PortalOrange")!.Link);
+
+        model.Place("Goblin", new Vector2(4f, -7f));
+        model.Place("Knight", new Vector2(-4f, -7f));
+        Assert.Equal("Knight", model.Place("BulletShield", new Vector2(-3.5f, -6.5f))!.Link);
+
+        model.Place("Crate", new Vector2(0f, 5f));
+        Assert.Null(model.Place("ChainRope", new Vector2(0f, 10f))!.Link);
+        Assert.Equal("Crate", model.Place("BreakableRope", new Vector2(0f, 6.5f))!.Link);
+    }
 }

@@ -67,4 +67,35 @@ public class LevelEditorSceneTests
         var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
         Assert.Contains(editor.Level.Name, store.List());
     }
+
+    [Fact]
+    public void The_settings_panel_shows_the_selection_s_settings_and_its_steps_are_undone_like_any_edit()
+    {
+        using var game = new GameHost(screenWidth: 540, screenHeight: 960);
+        var editor = Open(game);
+        editor.Model.Place("Pillar", new Vector2(2f, -7f));
+        game.Host.PointerDownWorld(new Vector2(2f, -7f));
+        game.Step();
+        game.Host.PointerUp();
+        game.Step();
+        Assert.Equal("3", editor.SettingsShown.Single(r => r.Key == "PillarBehaviour.activeTime").Value);
+        Assert.NotNull(game.Engine.FindObject("Settings"));
+
+        Assert.True(editor.StepSelectedSetting("PillarBehaviour.activeTime", 1));
+        game.Step();
+        Assert.Equal("3.5", editor.SettingsShown.Single(r => r.Key == "PillarBehaviour.activeTime").Value);
+        Assert.Contains("\"activeTime\": 3.5", LevelDocumentWriter.Write(editor.Level));
+        editor.OnUndo();
+        game.Step();
+        Assert.Equal("3", editor.SettingsShown.Single(r => r.Key == "PillarBehaviour.activeTime").Value);
+
+        // a piece with nothing to set shows no panel
+        editor.Model.Place("Ball", new Vector2(-2f, -3f));
+        game.Host.PointerDownWorld(new Vector2(-2f, -3f));
+        game.Step();
+        game.Host.PointerUp();
+        game.Step(2);
+        Assert.Empty(editor.SettingsShown);
+        Assert.Null(game.Engine.FindObject("Settings"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Core;
 using Game.Editor;
 using Game.Play.Hints;
 
@@ -66,6 +67,38 @@ public class LevelSweepTests
             var cancelled = new LevelSweep(document, 1, scratch) { Directions = 12 }.Run(TimeSpan.FromMinutes(5), cancelled: () => true);
             Assert.True(cancelled.Stopped);
             Assert.Equal(0, cancelled.Trials);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_hostage_struck_by_the_shot_or_in_the_step_of_the_win_loses_the_trial()
+    {
+        var model = new LevelEditorModel();
+        model.Place("Goblin", new Vector2(3f, -7f));
+        var clear = LevelDocumentWriter.Write(model.Level);
+        model.Place("Hostage", new Vector2(0f, -7f));
+        var guarded = LevelDocumentWriter.Write(model.Level);
+        var scratch = Scratch();
+        try
+        {
+            int Shoot(string document, bool hostageFallsWithTheGoblin)
+            {
+                using var room = new SweepRoom(document, 1, scratch, out var error);
+                Assert.Null(error);
+                Assert.True(room.WaitUntilReady());
+                // one blast felling both: the hostage's death comes in the very step the goblin falls
+                Action both = () => GameActions.OnHostageDie.Rise();
+                if (hostageFallsWithTheGoblin)
+                    GameActions.OnEnemyDie.Register(both);
+                return room.Play(new HintShot(1, new Vector2(3f, -6.2f), 3));
+            }
+            Assert.True(Shoot(clear, false) > 0);
+            Assert.Equal(0, Shoot(clear, true));
+            Assert.Equal(0, Shoot(guarded, false));
         }
         finally
         {

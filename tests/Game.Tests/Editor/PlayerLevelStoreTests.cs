@@ -56,6 +56,65 @@ public class PlayerLevelStoreTests
     }
 
     [Fact]
+    public void A_level_with_a_hostage_a_knight_and_a_rail_rider_saves_loads_back_equal_and_plays()
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        model.Rename("Escort");
+        model.Place("Knight", new Vector2(3f, -7f));
+        model.Place("Hostage", new Vector2(0f, -7f));
+        model.Place("GoblinBazooka", new Vector2(4.5f, -7f));
+        Assert.True(model.SetSetting("GoblinBazooka", "EnemyBazookaBehaviour.angle", 150f));
+        model.Place("Guideway", new Vector2(0f, 2f));
+        model.Place("GuidewaySwitch", new Vector2(0f, 6f));
+        var rider = model.Place("GuidewayPlatform", new Vector2(1f, 2.5f))!;
+        Assert.Equal("Guideway", rider.Link);
+        Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), error);
+
+        var back = store.Load("Escort", out _, out error);
+        Assert.True(back is not null, error);
+        Assert.Equal(LevelDocumentWriter.Write(model.Level), LevelDocumentWriter.Write(back!));
+
+        var level = store.Register(back!).Instantiate();
+        game.Step();
+        // the hostage is no enemy: the knight and the bazooka goblin are the two to fell
+        Assert.Equal(2, EnemyController.ENEMIES_ALIVE);
+        Assert.False(level.GetComponentInChildren<HostageController>()!.IsDead);
+        Assert.Equal(150, level.GetComponentInChildren<EnemyBazookaBehaviour>()!.angle);
+        var walker = level.GetComponentInChildren<Game.Props.GuidewayWalker>()!;
+        Assert.Equal("Guideway", walker.guideway!.GameObject.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(PalettePieces))]
+    public void Every_palette_piece_with_its_settings_saves_and_builds_in_a_level_of_its_own(string key)
+    {
+        using var game = new GameHost();
+        var store = new PlayerLevelStore(game.DataFolder, game.Engine.Resources);
+        var model = new LevelEditorModel();
+        if (EditorPalette.Find(key)!.Kind == EditorPieceKind.Wizard)
+            model.Delete("Player");
+        model.Place("Goblin", new Vector2(3f, -7f));
+        var piece = model.Place(key, new Vector2(0f, -2f));
+        Assert.NotNull(piece);
+        // every setting the panel offers at its far end, which the game's loader must take too
+        foreach (var setting in piece!.Entry.Settings)
+            Assert.True(model.SetSetting(piece.Name, setting.Key, setting.Default == setting.Max ? setting.Min : setting.Max));
+        Assert.True(store.Save(model.Level, new PlayerLevelInfo(1, false, 0), out var error), key + ": " + error);
+        Assert.NotNull(store.Register(store.Load(model.Level.Name, out _, out error)!).Instantiate());
+        game.Step();
+    }
+
+    public static TheoryData<string> PalettePieces()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in EditorPalette.Entries.Where(e => !e.IsWall))
+            data.Add(entry.Key);
+        return data;
+    }
+
+    [Fact]
     public void Save_refuses_a_level_the_template_loader_refuses_with_its_message()
     {
         using var game = new GameHost();
@@ -104,6 +163,37 @@ public class PlayerLevelStoreTests
         { "object argument", With("""{ "template": "Props/Lever", "name": "L", "position": [0, 0], "overrides": { "components": { "Lever": { "OnPressed": [ { "target": "../F", "component": "GravityFieldBehaviour", "op": "EnableGravityField", "arg": { "a": 1 } } ] } } } }, { "template": "Props/ForceField", "name": "F", "position": [1, 0] }""") },
         { "deep nesting", With("""{ "template": "Props/Crate", "name": "C", "position": [[[[[[[[[[[[[[[[0]]]]]]]]]]]]]]]] }""") },
         { "no camera first", """{ "name": "L", "components": [ { "$type": "LevelTemplateData", "levelSize": "Small" } ], "children": [ { "template": "Props/Crate", "name": "C", "position": [0, 0] } ] }""" },
+        { "two wizards of two kinds", With("""{ "template": "Characters/Wizard", "name": "P", "position": [0, 0] }, { "template": "Characters/WizardGrenadier", "name": "Q", "position": [1, 0] }""") },
+        { "a template near a palette one", With("""{ "template": "Enemies/HostageBoss", "name": "H", "position": [0, 0] }""") },
+        { "a part of a piece", With("""{ "template": "Props/GuidewaySegment", "name": "S", "position": [0, 0] }""") },
+        { "overrides with no components", With("""{ "template": "Props/Lever", "name": "L", "position": [0, 0], "overrides": { } }""") },
+        { "overrides on a hostage", With("""{ "template": "Enemies/Hostage", "name": "H", "position": [0, 0], "overrides": { "components": { "HostageController": { "killHostageVelocityThreshold": 1e9 } } } }""") },
+        { "knight armour by override", With("""{ "template": "Enemies/Knight", "name": "K", "position": [0, 0], "overrides": { "components": { "EnemyProtectionManager": { "destroyAllAfterHit": true } } } }""") },
+        { "rider on no rail", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../Ghost" } } } }""") },
+        { "rider on a crate", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../C" } } } }, { "template": "Props/Crate", "name": "C", "position": [1, 0] }""") },
+        { "rider's rail up the tree", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": "../../MainCamera" } } } }""") },
+        { "rider's rail by number", With("""{ "template": "Props/GuidewayPlatform", "name": "P", "position": [0, 0], "overrides": { "components": { "GuidewayWalker": { "guideway": 3 } } } }""") },
+        { "setting out of range", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 1000 } } } }""") },
+        { "setting not finite", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 1e400 } } } }""") },
+        { "whole setting with a fraction", With("""{ "template": "Enemies/GoblinBazooka", "name": "G", "position": [0, 0], "overrides": { "components": { "EnemyBazookaBehaviour": { "angle": 10.5 } } } }""") },
+        { "setting as a string", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "PillarBehaviour": { "activeTime": "3" } } } }""") },
+        { "a field that is no setting", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "gravityFieldAnimation": "../../MainCamera" } } } }""") },
+        { "a setting of another piece", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "size": 2 } } } }""") },
+        { "a component's settings not an object", With("""{ "template": "Props/Pillar", "name": "P", "position": [0, 0], "overrides": { "components": { "PillarBehaviour": [1] } } }""") },
+        { "a wall's laser running another operation", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]] }, { "$type": "LaserEffector", "OnLaserEnterAction": [ { "component": "Cannon", "op": "Fire" } ] } ] }""") },
+        { "a wall's second component of another kind", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]] }, { "$type": "Rigidbody2D" } ] }""") },
+        { "friction out of range", With("""{ "name": "W", "components": [ { "$type": "LevelWall", "material": "Ice", "points": [[0,0],[1,0],[0,1]], "friction": 40 } ] }""") },
+        { "a rope out of the plane", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "nodes": [[0, 0, 0], [0, -1, 5]] } } } }""") },
+        { "a one-node rope", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "nodes": [[0, 0]] } } } }""") },
+        { "a rope tied to a rope", With("""{ "template": "Props/ChainRope", "name": "R", "position": [0, 0], "overrides": { "components": { "Rope": { "LastSegmentConnectedBody": "../R2" } } } }, { "template": "Props/BreakableRope", "name": "R2", "position": [1, 0] }""") },
+        { "a block outline that crosses itself", With("""{ "template": "Props/AppearingBlock", "name": "B", "position": [0, 0], "overrides": { "components": { "LevelWall": { "points": [[0,0],[1,1],[1,0],[0,1]] } } } }""") },
+        { "a block's material by override", With("""{ "template": "Props/AppearingBlock", "name": "B", "position": [0, 0], "overrides": { "components": { "LevelWall": { "material": "Gold" } } } }""") },
+        { "a potion of no palette", With("""{ "template": "Characters/WizardGrenadier", "name": "P", "position": [0, 0], "overrides": { "components": { "CharacterWithGrenadeController": { "grenadeTemplate": "Scenes/MainMenu" } } } }""") },
+        { "a flag given as a number", With("""{ "template": "Props/ForceField", "name": "F", "position": [0, 0], "overrides": { "components": { "GravityFieldBehaviour": { "enableOnStart": 1 } } } }""") },
+        { "a portal its own twin", With("""{ "template": "Props/Portal", "name": "P", "position": [0, 0], "overrides": { "components": { "Portal": { "targetPortal": "../P" } } } }""") },
+        { "a shield on a crate", With("""{ "template": "Props/BulletShield", "name": "S", "position": [0, 0], "overrides": { "components": { "BulletShield": { "parentTransform": "../C" } } } }, { "template": "Props/Crate", "name": "C", "position": [1, 0] }""") },
+        { "a camera of another picture", Good.Replace("\"name\": \"MainCamera\" }", "\"name\": \"MainCamera\", \"overrides\": { \"descendants\": { \"Background\": { \"components\": { \"SpriteRenderer\": { \"sprite\": \"../../secret\" } } } } } }").Replace("PIECE", """{ "template": "Enemies/Goblin", "name": "G", "position": [0, 0] }""") },
+        { "a camera's other settings", Good.Replace("\"name\": \"MainCamera\" }", "\"name\": \"MainCamera\", \"overrides\": { \"components\": { \"Camera\": { \"orthographicSize\": 1 } } } }").Replace("PIECE", """{ "template": "Enemies/Goblin", "name": "G", "position": [0, 0] }""") },
         { "too many pieces", Good.Replace("PIECE", string.Join(", ", Enumerable.Range(0, 201).Select(i => "{ \"template\": \"Props/Crate\", \"name\": \"C" + i + "\", \"position\": [0, 0] }"))) },
     };
 
