@@ -139,6 +139,12 @@ public sealed class LevelSession : IDisposable
 
     public int EnemiesAlive => EnemyController.ENEMIES_ALIVE;
 
+    /// <summary>
+    /// True once a hostage of the level has died: the level is lost, though its lose panel comes
+    /// only 1.5 s later and the last enemy may already be down.
+    /// </summary>
+    public bool HostageDown => Engine.FindAll<HostageController>().Any(h => h.IsDead);
+
     /// <summary>Bolts and grenades (fragments included) still in the level, as the level controller counts them.</summary>
     public int BulletsInFlight => GameController.GetGameModeBulletsExisting();
 

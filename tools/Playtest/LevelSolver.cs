@@ -508,6 +508,8 @@ public sealed class LevelSolver
         return new Trial(shots, won, stars, enemies - session.EnemiesAlive, gone);
     }
 
+    // a blast that fells the last goblin with a hostage clears the enemies but loses the level: the
+    // trial plays on to its lose panel instead of counting the empty level as won
     private static bool Cleared(LevelSession session) =>
-        session.ShotsFired > 0 && session.EnemiesAlive <= 0 && session.BulletsInFlight == 0;
+        session.ShotsFired > 0 && session.EnemiesAlive <= 0 && session.BulletsInFlight == 0 && !session.HostageDown;
 }

@@ -54,6 +54,28 @@ public sealed class LevelSolverTests
         }
     }
 
+    [Fact]
+    public void A_blast_that_fells_the_hostage_with_the_last_goblin_is_no_win()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rw-hostage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // level 58: a bolt over the villager into the near crate; its blast takes him and the
+            // goblin in the keep in the same frame, so the enemies are cleared and the level is lost
+            var shot = new Shot(1, new System.Numerics.Vector2(1.9f, -3.55f), 3);
+            var trial = new LevelSolver(58, folder) { Jobs = 1 }.Play([shot]);
+            var replay = LevelRunner.Run(new LevelSolution(58, 3, [shot]), Path.Combine(folder, "replay"));
+
+            Assert.Equal(1, trial.Kills);
+            Assert.False(trial.Won);
+            Assert.Equal(RunResult.Lose, replay.Result);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(-3.1f, 7.6f)]      // off centre: the margin is the nearer edge
     [InlineData(-0.05f, 0.07f)]    // narrower than one coarse step
