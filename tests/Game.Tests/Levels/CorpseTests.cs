@@ -13,7 +13,9 @@ namespace Game.Tests.Levels;
 /// death (they bend at their hinges) instead of holding the pose of the living enemy. One killed by a
 /// bolt must be down <see cref="LyingAfterFrames"/> after its death: its torso turned well away from
 /// upright (a body that fell against a wall leans on it by a few tens of degrees, one left standing
-/// keeps within a degree or two), or its head brought down to half the height it had over its feet.
+/// keeps within a degree or two), or its head brought down to half the height it had over its feet,
+/// or its torso come down from its ledge by more than that height. A golem's limbs end as loose
+/// rubble, on bodies of their own without hinges.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class CorpseTests
@@ -35,6 +37,7 @@ public sealed class CorpseTests
         var byBolt = new HashSet<EnemyController>();
         var deathFrame = new Dictionary<EnemyController, int>();
         var standingHead = new Dictionary<EnemyController, float>();
+        var torsoAtDeath = new Dictionary<EnemyController, Vector2>();
         var standing = new List<string>();
         Action<EnemyController, DeathCause> cause = (enemy, how) =>
         {
@@ -60,6 +63,7 @@ public sealed class CorpseTests
                         if (!atDeath.TryGetValue(enemy, out var first))
                         {
                             atDeath[enemy] = poses;
+                            torsoAtDeath[enemy] = ragdoll.ragdollBones[0].Transform.Position;
                             largest[enemy] = 0f;
                             deathFrame[enemy] = s.Frame;
                             continue;
@@ -70,7 +74,9 @@ public sealed class CorpseTests
                         {
                             var tilt = MathF.Abs(Mathf.DeltaAngle(0f, ragdoll.ragdollBones[0].Transform.Rotation));
                             var head = HeadHeight(ragdoll);
-                            if (tilt < LyingTilt && head > 0.5f * standingHead[enemy])
+                            // one that fell off its ledge has come down, however it lies against what it met
+                            var dropped = torsoAtDeath[enemy].Y - ragdoll.ragdollBones[0].Transform.Position.Y;
+                            if (tilt < LyingTilt && head > 0.5f * standingHead[enemy] && dropped < standingHead[enemy])
                                 standing.Add($"{enemy.GameObject.Name}: torso {tilt:0}° from upright, head {head:0.00} u over its lowest limb (standing {standingHead[enemy]:0.00})");
                         }
                     }
@@ -85,12 +91,14 @@ public sealed class CorpseTests
                 session.Step();
             foreach (var enemy in atDeath.Keys)
             {
+                // a golem's death breaks it into rubble: its limbs are loose bodies without hinges
+                var rubble = EngineObject.IsAlive(enemy.GolemBehav);
                 foreach (var bone in enemy.ragdoll!.ragdollBones)
                 {
                     if (bone.hasNoJoint)
                         continue;
                     var hinge = bone.GetComponent<HingeJoint2D>();
-                    if (bone.boneRigidBody is not { HasBody: true } || hinge is not { IsActive: true })
+                    if (bone.boneRigidBody is not { HasBody: true } || (!rubble && hinge is not { IsActive: true }))
                         loose.Add(enemy.GameObject.Name + "/" + bone.GameObject.Name);
                 }
             }
