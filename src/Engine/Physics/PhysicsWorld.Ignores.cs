@@ -70,10 +70,23 @@ public sealed partial class PhysicsWorld
     {
         var list = to._ignoredColliders ??= new List<Collider2D>();
         // colliders destroyed while ignored would otherwise pile up on one that stays
-        list.RemoveAll(c => !EngineObject.IsAlive(c));
+        Prune(list, null);
         list.Add(other);
     }
 
-    private static void Remove(Collider2D from, Collider2D other) =>
-        from._ignoredColliders?.RemoveAll(c => ReferenceEquals(c, other) || !EngineObject.IsAlive(c));
+    private static void Remove(Collider2D from, Collider2D other)
+    {
+        if (from._ignoredColliders is { } list)
+            Prune(list, other);
+    }
+
+    // drops the destroyed colliders and `other`; a plain loop, since a predicate would allocate per call
+    private static void Prune(List<Collider2D> list, Collider2D? other)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], other) || !EngineObject.IsAlive(list[i]))
+                list.RemoveAt(i);
+        }
+    }
 }

@@ -163,14 +163,22 @@ public class CharacterController : Component
         _youngBolt = null;
     }
 
+    // reused for every shot, so firing allocates nothing
+    private readonly List<Collider2D> _ownColliders = new();
+    private readonly List<Collider2D> _boltColliders = new();
+
     private void SetApart(BulletBehaviour bolt, bool apart)
     {
         var physics = Engine.Physics;
-        foreach (var own in GetComponentsInChildren<Collider2D>(includeInactive: true))
+        GameObject.GetComponentsInChildren(_ownColliders, includeInactive: true);
+        bolt.GameObject.GetComponentsInChildren(_boltColliders, includeInactive: true);
+        foreach (var own in _ownColliders)
         {
-            foreach (var other in bolt.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            foreach (var other in _boltColliders)
                 physics.IgnoreCollision(own, other, apart);
         }
+        _ownColliders.Clear();
+        _boltColliders.Clear();
     }
 
     private Vector2 ArmPosition => armTransform?.Position ?? Transform.Position;
