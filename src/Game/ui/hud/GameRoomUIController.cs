@@ -16,30 +16,10 @@ namespace Game.UI;
 /// bottom of back navigation: the back button (Escape) with nothing above it pauses the level
 /// (<see cref="UI_PausePanel"/>), except once the attempt is decided or the level is being left.
 /// </summary>
-public sealed class GameRoomUIController : Component, IBackAction
+public sealed class GameRoomUIController : LevelHudController
 {
     public Template? bulletsListTemplate;
-    public Button? exitButton;
-    public Button? restartButton;
     public UI_BulletsList? bullets;
-
-    /// <summary>Made from "UI/PausePanel" when not set in the template.</summary>
-    public Template? pausePanelTemplate;
-
-    private bool _restartPressed;
-    private bool _exitPressed;
-
-    public Button? ExitButton
-    {
-        get => exitButton;
-        set => exitButton = value;
-    }
-
-    public Button? RestartButton
-    {
-        get => restartButton;
-        set => restartButton = value;
-    }
 
     public UI_BulletsList? Bullets => bullets;
 
@@ -57,52 +37,9 @@ public sealed class GameRoomUIController : Component, IBackAction
             Log.Error("[GameRoomUIController] " + GameObject.Name + " has no bullets widget template");
         }
         GetComponent<GameRoomUINotchAdjustment>()?.AdjustGameRoomToNotch(bullets?.GameObject.RectTransform);
-        BackManager.instance?.RegisterObject(this);
+        base.OnCreated();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (BackManager.HasInstance)
-            BackManager.instance?.UnregisterObject(this);
-    }
-
-    public void OnBackAction() => Pause();
-
-    /// <summary>Opens the pause panel, unless one is up, an end panel is coming or the level is being left.</summary>
-    public UI_PausePanel? Pause()
-    {
-        if (_restartPressed || _exitPressed || Engine.FindFirst<UI_PausePanel>() is not null)
-            return null;
-        if (Engine.FindFirst<GameController>() is { } level && (level.isGameExiting || level.specialPanelVisible))
-            return null;
-        pausePanelTemplate ??= Engine.Resources.Load<Template>(UI_PausePanel.PAUSE_PANEL_PATH);
-        return pausePanelTemplate?.Instantiate().GetComponent<UI_PausePanel>();
-    }
-
-    public void OnRestart()
-    {
-        if (_restartPressed)
-            return;
-        _restartPressed = true;
-        DisableButton(restartButton);
-        GameEndPermissions.ShowOnlyAd();
-        AudioController.instance?.Play("snd_button");
-        GameActions.OnRestartLevel.Rise();
-    }
-
-    public void OnBackToMainMenu()
-    {
-        if (_exitPressed)
-            return;
-        _exitPressed = true;
-        DisableButton(exitButton);
-        AudioController.instance?.Play("snd_button");
-        GameActions.OnBackToMenu.Rise();
-    }
-
-    private static void DisableButton(Button? button)
-    {
-        if (EngineObject.IsAlive(button))
-            button!.Interactable = false;
-    }
+    protected override bool AttemptOpen =>
+        Engine.FindFirst<GameController>() is not { } level || !(level.isGameExiting || level.specialPanelVisible);
 }
