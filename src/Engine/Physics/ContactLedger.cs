@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
@@ -49,19 +50,36 @@ internal sealed class ContactLedger
 
     private bool OnBegin(Contact contact)
     {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
+        _world.BeforeSolidReport(contact);
+        Begin(contact.FixtureA, contact.FixtureB, contact);
+        return true;
+    }
+
+    private void OnEnd(Contact contact)
+    {
+        _world.BeforeSolidReport(contact);
+        End(contact.FixtureA, contact.FixtureB);
+    }
+
+    /// <summary>A trigger pair the engine keeps itself (not the library) started to overlap.</summary>
+    public void TriggerBegin(Fixture a, Fixture b) => Begin(a, b, null);
+
+    /// <summary>A trigger pair the engine keeps itself stopped overlapping, or went.</summary>
+    public void TriggerEnd(Fixture a, Fixture b) => End(a, b);
+
+    private void Begin(Fixture fa, Fixture fb, Contact? contact)
+    {
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b)
-            return true;
+            return;
         ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out _);
         st.Count++;
         if (st.Count != 1)
-            return true;
+            return;
         if (st.Parked)
         {
             // the pair touched before a rebuild and touches again: nothing happened for the game
             st.Parked = false;
-            return true;
+            return;
         }
         var trigger = fa.IsSensor || fb.IsSensor;
         st.Trigger = trigger;
@@ -73,7 +91,7 @@ internal sealed class ContactLedger
             BodyA = a.AttachedRigidbody,
             BodyB = b.AttachedRigidbody,
         };
-        if (!trigger)
+        if (!trigger && contact is not null)
         {
             contact.GetWorldManifold(out var normal, out var points);
             e.Normal = normal.ToNumerics();
@@ -85,12 +103,11 @@ internal sealed class ContactLedger
             e.VelocityB = fb.Body.LinearVelocity.ToNumerics();
         }
         _events.Add(e);
-        return true;
     }
 
-    private void OnEnd(Contact contact)
+    private void End(Fixture fa, Fixture fb)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b)
             return;
         var key = Key(a, b);
         ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);

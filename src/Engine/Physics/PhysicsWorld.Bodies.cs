@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
         _ledger.BeginStructural();
         try
         {
+            DropTriggerPairs(pb.Body);
             pb.Body.BodyType = type;
             pb.Body.IgnoreCCD = IgnoresCcd(type);
         }
@@ -124,6 +125,8 @@ public sealed partial class PhysicsWorld
 
     internal void SetSimulated(PhysicsBody pb, bool simulated)
     {
+        if (!simulated)
+            DropTriggerPairs(pb.Body);
         pb.Body.Enabled = simulated;
         if (simulated)
         {
@@ -151,7 +154,10 @@ public sealed partial class PhysicsWorld
     private void RemoveBody(PhysicsBody pb)
     {
         if (pb.Body.World is not null)
+        {
+            DropTriggerPairs(pb.Body);
             _world.Remove(pb.Body);
+        }
         _bodies.Remove(pb);
     }
 
@@ -292,7 +298,10 @@ public sealed partial class PhysicsWorld
         try
         {
             foreach (var f in c._fixtures)
+            {
+                DropTriggerPairs(f);
                 pb.Body.Remove(f);
+            }
         }
         finally
         {

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             if (ce.Other.BodyType != BodyType.Static)
                 ce.Other.Awake = true;
         }
+        WakeTriggerPartners(body);
         foreach (var c in pb.Colliders)
             WakeOverlapping(c);
     }

@@ -52,7 +52,19 @@ public sealed partial class PhysicsWorld
     private static bool IgnoredPair(Fixture a, Fixture b) =>
         a.Tag is Collider2D ca && b.Tag is Collider2D cb && Ignores(ca, cb);
 
-    private bool OnContactFilter(Fixture a, Fixture b) => !IgnoredPair(a, b);
+    // a pair with a trigger in it is kept by the engine, not made a library contact (see PhysicsWorld.Triggers)
+    private bool OnContactFilter(Fixture a, Fixture b)
+    {
+        if (IgnoredPair(a, b))
+            return false;
+        if (!a.IsSensor && !b.IsSensor)
+        {
+            CountSolidPair();
+            return true;
+        }
+        KeepTriggerPair(a, b);
+        return false;
+    }
 
     // the library looks at a pair again only when a fixture's filter changes (its contacts are
     // flagged and its proxies touched); a change there and back is how it is asked to

@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
     public int BodyCount => _bodies.Count;
 
     /// <summary>Fixture pairs whose bounding boxes overlap (touching or not).</summary>
-    public int ContactCount => _world.ContactCount;
+    public int ContactCount => _world.ContactCount + TriggerPairCount;
 
     internal World AetherWorld => _world;
 
@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
             _ground.SetTransform(ref p, 0f);
         }
 
+        UpdateTriggerPairs();
         _inStep = true;
         try
         {
@@ -140,6 +141,7 @@ public sealed partial class PhysicsWorld
         {
             _inStep = false;
         }
+        FinishTriggerReports();
 
         PostStep();
         CheckJointBreaks(dtSeconds);

@@ -166,4 +166,45 @@ public class TriggerTests
 
         Assert.Equal(new[] { "begin ball", "end ball", "enter ball" }, probe.Journal);
     }
+
+    [Fact]
+    public void A_body_moving_about_inside_a_trigger_allocates_nothing_per_step()
+    {
+        using var host = PhysicsScene.NewHost();
+        host.Context.Physics.Gravity = Vector2.Zero;
+        Zone(Vector2.Zero, new Vector2(6f, 6f));
+        var box = PhysicsScene.Box(new Vector2(-2f, 0f), new Vector2(0.5f, 0.5f));
+        var ball = PhysicsScene.Ball(new Vector2(2f, 0f));
+        box.Velocity = new Vector2(0.5f, 0.1f);
+        ball.Velocity = new Vector2(-0.4f, 0.2f);
+        host.Step(5);
+
+        AllocationAssert.NoneIn(() => host.Step(20));
+        Assert.Equal(2, host.Context.Physics.ContactCount);
+    }
+
+    // the ball rests on the floor inside the zone; whichever of the two pairs began later is reported first
+    [Theory]
+    [InlineData(true, new[] { "exit zone", "end floor" })]
+    [InlineData(false, new[] { "end floor", "exit zone" })]
+    public void The_reports_of_one_step_come_newest_pair_first_triggers_among_contacts(bool zoneLast, string[] expected)
+    {
+        using var host = PhysicsScene.NewHost();
+        var floor = PhysicsScene.Wall(new Vector2(0, -0.5f), new Vector2(20, 1), name: "floor");
+        var zone = Zone(new Vector2(0f, 0.5f), new Vector2(2f, 2f));
+        var later = zoneLast ? (Collider2D)zone : floor;
+        later.Enabled = false;
+        var ball = PhysicsScene.Ball(new Vector2(0, 0.25f));
+        ball.GravityScale = 0f;
+        var probe = ball.GameObject.AddComponent<ContactProbe>();
+        host.Step(3);
+        later.Enabled = true;
+        host.Step(3);
+        Assert.Equal(2, probe.Journal.Count);
+
+        ball.Transform.Position = new Vector2(0f, 8f);
+        host.Step();
+
+        Assert.Equal(expected, probe.Journal.Skip(2));
+    }
 }
