@@ -11,7 +11,8 @@ namespace Engine.Physics;
 /// Aether raises them during the step, per fixture pair; the ledger counts touching fixture pairs
 /// per collider pair (a concave polygon or an edge chain has several fixtures), queues one report
 /// when a pair starts or stops touching, and delivers the queue after the step, when callbacks may
-/// create and destroy bodies.
+/// create and destroy bodies. Trigger pairs come from the world's own pair list (see
+/// <c>PhysicsWorld.Triggers</c>), not from Aether.
 /// <para>Fixtures that are rebuilt (a resized collider, a body switching type, a collider moving to
 /// another body) lose their contacts and regain them in the next step. Ends raised while such a
 /// rebuild runs are parked: if the pair touches again in the next step nothing is reported; if not,
