@@ -117,11 +117,42 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Aether sweeps every pair with a static body through its time-of-impact solver, which
-    /// allocates for each one. Static bodies opt out; fast bodies (bullets) keep their own sweep
-    /// against them, and nothing dynamic moves far enough in one step to pass through a wall.
+    /// Aether sweeps every pair with a static or kinematic body through its time-of-impact solver,
+    /// which allocates for each one. Static bodies opt out; fast bodies (bullets) keep their own
+    /// sweep against them, and nothing dynamic moves far enough in one step to pass through a wall.
+    /// Kinematic bodies (platforms, saws) are thinner, and a blast can fling a limb fast enough to
+    /// cross one in a step: they opt out too, except in the steps in which something dynamic moves
+    /// that fast (<see cref="GateKinematicSweeps"/>).
     /// </summary>
-    internal static bool IgnoresCcd(BodyType type) => type == BodyType.Static;
+    internal static bool IgnoresCcd(BodyType type) => type != BodyType.Dynamic;
+
+    // well under the thinnest kinematic prop (0.3 u) and the smallest limb (0.12 u) together: a body
+    // that moves less than this in a step cannot be carried through one
+    private const float KinematicSweepStep = 0.15f;
+
+    private bool _kinematicSweeps;
+
+    /// <summary>Lets kinematic bodies into the library's sweep only for the steps in which a dynamic body could pass through one.</summary>
+    private void GateKinematicSweeps(float dt)
+    {
+        var limit = KinematicSweepStep / dt;
+        var fast = false;
+        for (var i = 0; i < _bodies.Count && !fast; i++)
+        {
+            var body = _bodies[i].Body;
+            if (body.BodyType == BodyType.Dynamic && !body.IsBullet && body.Enabled && body.Awake)
+                fast = body.LinearVelocity.LengthSquared() > limit * limit;
+        }
+        if (!fast && !_kinematicSweeps)
+            return;
+        _kinematicSweeps = fast;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            if (body.BodyType == BodyType.Kinematic)
+                body.IgnoreCCD = !fast;
+        }
+    }
 
     internal void SetSimulated(PhysicsBody pb, bool simulated)
     {

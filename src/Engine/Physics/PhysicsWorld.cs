@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
             _ground.SetTransform(ref p, 0f);
         }
 
+        GateKinematicSweeps(dtSeconds);
         UpdateTriggerPairs();
         _inStep = true;
         try

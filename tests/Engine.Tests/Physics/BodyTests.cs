@@ -48,6 +48,26 @@ public class BodyTests
         Assert.True(ball.Position.X > paddle.Position.X + 0.4f);
     }
 
+    // a limb flung by a blast (they reach 40 u/s) at the thinnest kinematic prop, still or moving to meet it
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(25f, -3f)]
+    [InlineData(12f, 0f)]
+    public void A_small_fast_body_does_not_pass_through_a_thin_kinematic_platform(float speed, float platformSpeed)
+    {
+        using var host = PhysicsScene.NewHost();
+        host.Context.Physics.Gravity = Vector2.Zero;
+        var platform = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(3f, 0.3f), "platform");
+        platform.BodyType = RigidbodyType2D.Kinematic;
+        platform.Velocity = new Vector2(0f, platformSpeed);
+        var limb = PhysicsScene.Box(new Vector2(0.3f, 3f), new Vector2(0.12f, 0.12f), "limb");
+        limb.Velocity = new Vector2(0f, -speed);
+
+        host.Step(20);
+
+        Assert.True(limb.Position.Y > platform.Position.Y, $"the limb is at {limb.Position}, the platform at {platform.Position}");
+    }
+
     [Fact]
     public void MovePosition_and_MoveRotation_reach_their_targets_in_the_next_step()
     {
