@@ -20,13 +20,20 @@ internal static class Flight
     /// Frames in flight and the bytes each allocated, of the last of <paramref name="runs"/> runs;
     /// eventful frames are those in which the bolt ricocheted or killed (an effect may be made then).
     /// </summary>
-    public static (long Bytes, bool Eventful)[] Measure(int runs, Func<AllocTrace?>? traceOnLast = null)
+    public static (long Bytes, bool Eventful)[] Measure(int runs, Func<AllocTrace?>? traceOnLast = null, int level = Level)
     {
         (long, bool)[] perFrame = [];
         for (var run = 0; run < runs; run++)
-            perFrame = RunOnce(run == runs - 1 ? traceOnLast?.Invoke() : null);
+            perFrame = RunOnce(level, run == runs - 1 ? traceOnLast?.Invoke() : null);
         return perFrame;
     }
+
+    /// <summary>Whether a level of that number has a stored solution.</summary>
+    public static bool Exists(int level) => SolutionFile.Load(PlaytestCommand.ContentRoot(), level) is not null;
+
+    /// <summary>Whether the level's stored solution opens with a bolt (grenade levels throw instead).</summary>
+    public static bool OpensWithBolt(int level) =>
+        SolutionFile.Load(PlaytestCommand.ContentRoot(), level) is { Shots.Count: > 0 } s && !s.Shots[0].Thrown;
 
     private static readonly List<DrawItem> DrawItems = new(1024);
     private static readonly List<UiDrawItem> UiItems = new(1024);
@@ -53,18 +60,18 @@ internal static class Flight
         }
     }
 
-    private static (long, bool)[] RunOnce(AllocTrace? trace)
+    private static (long, bool)[] RunOnce(int level, AllocTrace? trace)
     {
-        var solution = SolutionFile.Load(PlaytestCommand.ContentRoot(), Level)
-            ?? throw new InvalidOperationException("level " + Level + " has no stored shot");
+        var solution = SolutionFile.Load(PlaytestCommand.ContentRoot(), level)
+            ?? throw new InvalidOperationException("level " + level + " has no stored shot");
         var folder = Path.Combine(Path.GetTempPath(), "rw-bench-flight-" + Environment.ProcessId);
         var frames = new List<(long, bool)>();
         try
         {
-            using var session = new LevelSession(Level, folder);
+            using var session = new LevelSession(level, folder);
             session.Engine.Log.WriteToConsole = false;
             if (!session.WaitUntilReady())
-                throw new InvalidOperationException("level " + Level + " never took input");
+                throw new InvalidOperationException("level " + level + " never took input");
             DecodeEffects();
             var ricochets = 0;
             Game.Core.GameActions.OnRicochet += () => ricochets++;

@@ -18,7 +18,8 @@ namespace Game.Bench;
 /// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
 /// bytes allocated per frame while standing and while settling. Then the bytes allocated per frame
 /// while a bolt flies in level 1 (see <see cref="Flight"/>).
-/// The two lines that start with a key are machine-readable.
+/// The two lines that start with a key are machine-readable. <c>RW_FLIGHT_ALL=1</c> measures the
+/// flight of every level's first bolt instead (see <see cref="EveryLevelsFlight"/>).
 /// </summary>
 internal static class Program
 {
@@ -39,6 +40,8 @@ internal static class Program
 
     private static int Main()
     {
+        if (Environment.GetEnvironmentVariable("RW_FLIGHT_ALL") == "1")
+            return EveryLevelsFlight();
         var tracing = Environment.GetEnvironmentVariable("RW_ALLOC_TRACE") == "1";
         var flight = Flight.Measure(WarmupRuns + 1, tracing ? () => _trace = new AllocTrace() : null);
         var flightTrace = _trace;
@@ -81,6 +84,34 @@ internal static class Program
         }
         _trace?.Dump();
         return killed == Goblins ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The first bolt of every level that opens with one, as <see cref="Flight"/> measures level 1:
+    /// the bytes of the frames without a kill or a ricochet, per level (<c>RW_FLIGHT_MAX</c> stops at
+    /// that level). Exit code 1 when any allocated.
+    /// </summary>
+    private static int EveryLevelsFlight()
+    {
+        var allocating = 0;
+        var max = int.TryParse(Environment.GetEnvironmentVariable("RW_FLIGHT_MAX"), out var m) ? m : int.MaxValue;
+        for (var level = 1; level <= max && Flight.Exists(level); level++)
+        {
+            if (!Flight.OpensWithBolt(level))
+            {
+                Console.WriteLine($"level {level}: opens with a throw, no bolt");
+                continue;
+            }
+            var frames = Flight.Measure(2, level: level);
+            var steady = frames.Where(f => !f.Eventful).ToArray();
+            var bytes = steady.Sum(f => f.Bytes);
+            if (bytes > 0)
+                allocating++;
+            Console.WriteLine(FormattableString.Invariant($"level {level}: {steady.Length} steady frames of {frames.Length} in flight, {bytes} bytes in them") +
+                (bytes > 0 ? " (" + string.Join(" ", frames.Select(f => f.Eventful ? $"[{f.Bytes}]" : f.Bytes.ToString(CultureInfo.InvariantCulture))) + ")" : ""));
+        }
+        Console.WriteLine($"flight_levels_allocating_in_steady_frames={allocating}");
+        return allocating == 0 ? 0 : 1;
     }
 
     /// <summary>One whole attempt; the allocation is counted over the settling frames.</summary>

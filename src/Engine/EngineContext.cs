@@ -508,17 +508,21 @@ public sealed class EngineContext : IDisposable
         {
             if (_pendingComponentDestroys.Count > 0)
             {
-                var comps = _pendingComponentDestroys.ToArray();
+                var comps = RentList(_componentBatches);
+                comps.AddRange(_pendingComponentDestroys);
                 _pendingComponentDestroys.Clear();
                 foreach (var c in comps)
                     DestroyComponentNow(c);
+                ReturnList(_componentBatches, comps);
             }
             if (_pendingObjectDestroys.Count > 0)
             {
-                var objs = _pendingObjectDestroys.ToArray();
+                var objs = RentList(_objectLists);
+                objs.AddRange(_pendingObjectDestroys);
                 _pendingObjectDestroys.Clear();
                 foreach (var go in objs)
                     DestroyNow(go);
+                ReturnList(_objectLists, objs);
             }
         }
     }
@@ -528,7 +532,7 @@ public sealed class EngineContext : IDisposable
     {
         if (go._destroyed || go._dying)
             return;
-        var tree = new List<GameObject>();
+        var tree = RentList(_objectLists);
         CollectTree(go, tree);
 
         // the whole tree goes inactive before the first hook runs, so every hook sees all of it
@@ -578,7 +582,21 @@ public sealed class EngineContext : IDisposable
             go.Scene?.RemoveRoot(go);
         foreach (var obj in tree)
             obj._destroyed = true;
+        ReturnList(_objectLists, tree);
         _listsDirty = true;
+    }
+
+    // lists for destroying, kept between frames: a destroy in the middle of play makes nothing new,
+    // and one destroyed from another's hook takes a list of its own
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentBatches = new();
+
+    private static List<T> RentList<T>(Stack<List<T>> spares) => spares.Count > 0 ? spares.Pop() : new List<T>(16);
+
+    private static void ReturnList<T>(Stack<List<T>> spares, List<T> list)
+    {
+        list.Clear();
+        spares.Push(list);
     }
 
     private void DestroyComponentNow(Component c)

@@ -41,7 +41,8 @@ public abstract class Collider2D : Component
     internal int _id;
     internal PhysicsBody? _owner;
     internal readonly List<Fixture> _fixtures = new();
-    internal readonly List<Fixture> _spareFixtures = new();
+    // sized ahead, so the first rebuild or switch-off of a collider in play makes nothing new
+    internal readonly List<Fixture> _spareFixtures = new(1);
     internal bool _pendingAttach;
     internal int _queryStamp;
     internal int _queryIndex;

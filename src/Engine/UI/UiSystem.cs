@@ -37,7 +37,8 @@ public sealed class UiSystem
     private readonly EngineContext _context;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
-    private readonly List<Element> _elements = new();
+    // sized for a busy screen up front, so a panel appearing mid-play does not make the list grow
+    private readonly List<Element> _elements = new(256);
     private readonly PointerEventData _scrollEvent = new();
     private readonly List<Canvas> _screenCanvases = new();
     private ITextMeasurer _measurer = new MonospaceTextMeasurer();

@@ -29,7 +29,7 @@ public class LaserBehaviour : Component
     public Transform? laserEndParticles;
     public float initialDistance;
 
-    private readonly List<RaycastHit2D> _hits = [];
+    private readonly List<RaycastHit2D> _hits = new(8);
     private LaserSounds? _sounds;
     private LaserEffector? _restingOn;
 

@@ -13,8 +13,9 @@ namespace Game.Props;
 /// </summary>
 internal sealed class ServedBodies
 {
-    private readonly List<Rigidbody2D> _bodies = new();
-    private readonly List<Collider2D> _scratch = new();
+    // sized ahead: the first body served must not make the list grow in the middle of a shot
+    private readonly List<Rigidbody2D> _bodies = new(4);
+    private readonly List<Collider2D> _scratch = new(4);
 
     public int Count => _bodies.Count;
 
