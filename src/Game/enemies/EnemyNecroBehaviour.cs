@@ -38,10 +38,36 @@ public class EnemyNecroBehaviour : Component
     /// <summary>Raised when a begun resurrection has ended, its enemies up or the attempt cancelled.</summary>
     public static readonly Subject OnResurrectionSettled = new();
 
+    // the necromancers made on this thread's engines and not destroyed since: a death asks whether
+    // there is one, and a walk over the whole scene for the answer cost every kill frame its share
+    [ThreadStatic]
+    private static List<EnemyNecroBehaviour>? _made;
+
     public static void ResetStatics()
     {
         RESURRECTIONS_PENDING = 0;
         OnResurrectionSettled.Clear();
+        _made?.Clear();
+    }
+
+    /// <summary>Whether a necromancer stands in <paramref name="engine"/>'s scenes, on an active object.</summary>
+    public static bool AnyActive(EngineContext engine)
+    {
+        var made = _made;
+        if (made is null)
+            return false;
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            var necro = made[i];
+            if (!EngineObject.IsAlive(necro))
+            {
+                made.RemoveAt(i);
+                continue;
+            }
+            if (necro.Engine == engine && necro.GameObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
     }
 
     public List<EnemyController> Enemies = [];
@@ -75,6 +101,7 @@ public class EnemyNecroBehaviour : Component
 
     protected override void OnCreated()
     {
+        (_made ??= []).Add(this);
         EnemyController ??= GetComponentInChildren<EnemyController>(includeInactive: true);
         animator ??= EnemyController?.animator;
         Enemies = Engine.FindAll<EnemyController>();
@@ -83,6 +110,7 @@ public class EnemyNecroBehaviour : Component
 
     protected override void OnDestroyed()
     {
+        _made?.Remove(this);
         // the level goes, or the necromancer alone: nothing it began may stay counted
         var cancelled = _pending.Count > 0;
         foreach (var enemy in _pending)
