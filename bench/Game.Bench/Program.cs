@@ -16,7 +16,8 @@ namespace Game.Bench;
 /// goblins in a row; one lightning bolt fired level along the row at ear height kills them all, ricochets until its
 /// contact limit, and the ragdolls fall and settle. Prints CPU milliseconds per frame (mean, p99)
 /// while the goblins stand (animated, before the shot), for the kill and for the settling, and the
-/// bytes allocated per frame while standing and while settling. Then the bytes allocated per frame
+/// bytes allocated per frame while standing and while settling, and how much of the collapse frames
+/// and of the settling frames the physics steps take. Then the bytes allocated per frame
 /// while a bolt flies in level 1 (see <see cref="Flight"/>).
 /// The two lines that start with a key are machine-readable. <c>RW_FLIGHT_ALL=1</c> measures the
 /// flight of every level's first bolt instead (see <see cref="EveryLevelsFlight"/>).
@@ -31,7 +32,12 @@ internal static class Program
     // above the feet: the bolt's lower edge in the top 0.02 u of a goblin's hit box, clear of its head
     private const float BoltHeight = 1.93f;
 
+    // frames of the ragdolls' collapse onto each other, the busiest of a run
+    private const int CollapseFrom = 10;
+    private const int CollapseTo = 50;
+
     private static long StandingAllocated;
+    private static double[] PhysicsTimes = [];
     private static double[] StandingTimes = [];
 
     private static int BulletsInSettle;
@@ -56,7 +62,7 @@ internal static class Program
         }
 
         if (Environment.GetEnvironmentVariable("RW_SLOWEST") == "1")
-            Console.WriteLine("slowest frames after the shot: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(12).Select(p => FormattableString.Invariant($"#{p.i} {p.t:0.000} ms"))));
+            Console.WriteLine("slowest frames after the shot (physics steps' share in brackets): " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(12).Select(p => FormattableString.Invariant($"#{p.i} {p.t:0.000} ms ({PhysicsTimes[p.i]:0.000})"))));
         var kill = times[..120];
         var settle = times[120..];
         var mean = times.Average();
@@ -65,6 +71,10 @@ internal static class Program
         Console.WriteLine(FormattableString.Invariant($"kill (first 2 s): mean {kill.Average():0.000} ms, p99 {Percentile(kill, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"settle (next 8 s): mean {settle.Average():0.000} ms, p99 {Percentile(settle, 0.99):0.000} ms"));
         Console.WriteLine($"bullets still flying when the settling window starts: {BulletsInSettle}");
+        var collapse = CollapseTo - CollapseFrom;
+        var collapsePhysics = PhysicsTimes[CollapseFrom..CollapseTo].Average();
+        var settlePhysics = PhysicsTimes[120..].Average();
+        Console.WriteLine(FormattableString.Invariant($"collapse (frames {CollapseFrom}-{CollapseTo - 1}): mean {times[CollapseFrom..CollapseTo].Average():0.000} ms, of it physics steps {collapsePhysics:0.000} ms; settle: mean {settle.Average():0.000} ms, of it physics steps {settlePhysics:0.000} ms ({collapse} and {settle.Length} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game_ms_mean={mean:0.000} game_ms_p99={Percentile(times, 0.99):0.000} p99_over_mean={Percentile(times, 0.99) / mean:0.00} standing_alloc_bytes_per_frame={StandingAllocated / (double)StandingFrames:0.#} alloc_bytes_per_frame={allocated / (double)settle.Length:0.#} killed={killed}"));
         var flightBytes = flight.Select(f => f.Bytes).ToArray();
@@ -149,6 +159,7 @@ internal static class Program
         wizard.ShootBullet(Vector2.UnitX);
 
         var times = new double[FramesAfterShot];
+        PhysicsTimes = new double[FramesAfterShot];
         var sw = new Stopwatch();
         long before = 0;
         var bulletsAfterKill = 0;
@@ -166,6 +177,7 @@ internal static class Program
             host.Step();
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            PhysicsTimes[i] = host.Context.LastFramePhysicsMilliseconds;
             // as the level controller does once the last enemy is dead: bolts in flight end soon
             if (EnemyController.ENEMIES_ALIVE == 0)
                 BulletBehaviour.DESTROY_BULLETS = true;

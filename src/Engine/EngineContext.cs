@@ -101,6 +101,14 @@ public sealed class EngineContext : IDisposable
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame => _inFrame;
 
+    /// <summary>
+    /// Wall-clock milliseconds the last frame spent in its physics steps (the world step with the
+    /// engine's syncing around it, and the contact and trigger reports it delivers, game handlers
+    /// included; not the per-step hooks), so a benchmark can tell the simulation's share of a slow
+    /// frame from the rest.
+    /// </summary>
+    public double LastFramePhysicsMilliseconds { get; private set; }
+
     /// <summary>Enabled cameras, by depth (stable).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -145,11 +153,13 @@ public sealed class EngineContext : IDisposable
             RunStarts();
 
             var steps = 0;
+            long physicsTicks = 0;
             while (Time.TryBeginFixedStep(steps))
             {
                 steps++;
                 RunStarts();
                 RunHook(_fixedUpdaters, Hook.FixedUpdate);
+                var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     Physics.Step(Time.FixedDeltaTime);
@@ -158,11 +168,13 @@ public sealed class EngineContext : IDisposable
                 {
                     Log.Exception(ex, "Physics step threw");
                 }
+                physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
                 Time.EndFixedStep();
                 // physics-step waits belong to the step: they see its clock and its delta time
                 Sequences.Run(SequencePhase.PhysicsStep);
                 Time.LeaveFixedStep();
             }
+            LastFramePhysicsMilliseconds = physicsTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
             RunStarts();
             RunHook(_updaters, Hook.Update);

@@ -281,7 +281,7 @@ public class EnemyController : Component
     /// </summary>
     public void SpawnTomb()
     {
-        if (EngineObject.IsAlive(Tombstone) || Engine.FindFirst<EnemyNecroBehaviour>() is null)
+        if (EngineObject.IsAlive(Tombstone) || !EnemyNecroBehaviour.AnyActive(Engine))
             return;
         var template = tombstoneTemplate ?? Engine.Resources.Load<Template>(TombstonePath);
         Tombstone = template?.Instantiate(Transform.Position, 0f, Transform.Parent);

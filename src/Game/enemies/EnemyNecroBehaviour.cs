@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Animation;
 using Engine.Content;
@@ -38,10 +39,34 @@ public class EnemyNecroBehaviour : Component
     /// <summary>Raised when a begun resurrection has ended, its enemies up or the attempt cancelled.</summary>
     public static readonly Subject OnResurrectionSettled = new();
 
+    // the necromancers made in each engine and not destroyed since: a death asks whether there is
+    // one, and a walk over the whole scene for the answer cost every kill frame its share
+    private static readonly ConditionalWeakTable<EngineContext, List<EnemyNecroBehaviour>> Made = new();
+
     public static void ResetStatics()
     {
         RESURRECTIONS_PENDING = 0;
         OnResurrectionSettled.Clear();
+        Made.Clear();
+    }
+
+    /// <summary>Whether a necromancer stands in <paramref name="engine"/>'s scenes, on an active object.</summary>
+    public static bool AnyActive(EngineContext engine)
+    {
+        if (!Made.TryGetValue(engine, out var made))
+            return false;
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            var necro = made[i];
+            if (!EngineObject.IsAlive(necro))
+            {
+                made.RemoveAt(i);
+                continue;
+            }
+            if (necro.GameObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
     }
 
     public List<EnemyController> Enemies = [];
@@ -75,6 +100,7 @@ public class EnemyNecroBehaviour : Component
 
     protected override void OnCreated()
     {
+        Made.GetValue(Engine, static _ => []).Add(this);
         EnemyController ??= GetComponentInChildren<EnemyController>(includeInactive: true);
         animator ??= EnemyController?.animator;
         Enemies = Engine.FindAll<EnemyController>();
@@ -83,6 +109,8 @@ public class EnemyNecroBehaviour : Component
 
     protected override void OnDestroyed()
     {
+        if (Made.TryGetValue(Engine, out var made))
+            made.Remove(this);
         // the level goes, or the necromancer alone: nothing it began may stay counted
         var cancelled = _pending.Count > 0;
         foreach (var enemy in _pending)

@@ -356,6 +356,21 @@ public class ReviewFindingsTests
         Assert.InRange(lag, -1e-6, host.Time.FixedDeltaTime + 1e-6);
     }
 
+    // a frame without a step must not keep the last step's figure, or a benchmark would count it twice
+    [Fact]
+    public void The_physics_time_of_a_frame_is_its_own_steps_and_zero_without_one()
+    {
+        using var host = new HeadlessHost();
+        var body = new GameObject("Falling");
+        body.AddComponent<Rigidbody2D>();
+        body.AddComponent<BoxCollider2D>();
+        host.Context.RunFrame(host.Time.FixedDeltaTime);
+        Assert.True(host.Context.LastFramePhysicsMilliseconds > 0);
+
+        host.Context.RunFrame(host.Time.FixedDeltaTime / 4f);
+        Assert.Equal(0, host.Context.LastFramePhysicsMilliseconds);
+    }
+
     // ---- random ---------------------------------------------------------------------------------
 
     // the first draw of this seed is the generator's largest 24-bit value, so Range lands on its top end

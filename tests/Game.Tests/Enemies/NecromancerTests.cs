@@ -204,6 +204,29 @@ public sealed class NecromancerTests
         Assert.Empty(game.Engine.FindAll<NecroTombstoneBehaviour>());
     }
 
+    // a death looks for a necromancer among those made and not destroyed: one gone or switched off no longer counts
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_necromancer_destroyed_or_switched_off_before_a_death_leaves_no_tombstone(bool destroyed)
+    {
+        using var game = new GameHost();
+        var (goblins, necro) = Room(game, 2);
+        goblins[0].OnExplosion();
+        game.Step();
+        Assert.NotNull(goblins[0].Tombstone);
+
+        if (destroyed)
+            GameObject.Destroy(necro.GameObject);
+        else
+            necro.GameObject.SetActive(false);
+        game.Step();
+        goblins[1].OnExplosion();
+        game.Step();
+        Assert.Null(goblins[1].Tombstone);
+        Assert.Single(game.Engine.FindAll<NecroTombstoneBehaviour>(includeInactive: true));
+    }
+
     [Fact]
     public void A_fallen_goblin_removed_before_it_rises_is_dropped_and_the_raising_ends_once()
     {
