@@ -114,6 +114,50 @@ public class EnemyController : Component
         }
     }
 
+    /// <summary>How long a corpse is left to come down by itself before it is put down, seconds.</summary>
+    public const float CorpseSettleSeconds = 0.5f;
+
+    /// <summary>How many times a corpse still standing is put down before it is left as it lies.</summary>
+    public const int MaxCorpseKnocks = 4;
+
+    private float _deadSeconds;
+    private int _corpseKnocks;
+    private float _standingHead;
+    private float _deathGround;
+
+    /// <summary>
+    /// A corpse that is still on its feet a moment after its death (a blast or a crate gives no
+    /// knock, and one between two walls has no room to fall) is put down: toppled where there is room
+    /// to fall, else folded at the hips so that it sits in its slot. A golem's rubble that still
+    /// stands stacked is toppled the same way, and tumbles apart.
+    /// </summary>
+    protected override void OnFixedUpdate()
+    {
+        if (!isDead || _corpseKnocks >= MaxCorpseKnocks || ragdoll is not { RagdollEnabled: true } body
+            || body.ragdollBones.Count < 2)
+            return;
+        _deadSeconds += Time.FixedDeltaTime;
+        if (_deadSeconds < CorpseSettleSeconds * (_corpseKnocks + 1))
+            return;
+        if (!body.IsStanding(_deathGround, _standingHead))
+        {
+            _corpseKnocks = MaxCorpseKnocks;
+            return;
+        }
+        _corpseKnocks++;
+        var hips = body.ragdollBones[0].Transform.Position;
+        var top = body.ragdollBones[1].Transform.Position.Y;
+        var reach = MathF.Max(top - Transform.Position.Y, 0.5f);
+        var right = RoomBeside(hips, 1f, reach);
+        var left = RoomBeside(hips, -1f, reach);
+        var side = right >= left ? 1f : -1f;
+        if (MathF.Max(right, left) >= CaughtUpright * reach)
+            // each knock harder than the last: what holds it up (a crate or a ball on its head) is heavy
+            body.Topple(Transform.Position, side, Ragdoll2D.ToppleSpin * _corpseKnocks);
+        else
+            body.Slump(side);
+    }
+
     protected override void OnContactBegin(ContactReport contact)
     {
         var layer = contact.Layer;
@@ -240,6 +284,13 @@ public class EnemyController : Component
         SpawnTomb();
         SetAnimatorState(false);
         isDead = true;
+        _deadSeconds = 0f;
+        _corpseKnocks = 0;
+        if (ragdoll is { ragdollBones.Count: >= 2 } body)
+        {
+            _deathGround = body.LowestPoint();
+            _standingHead = body.HeadY - _deathGround;
+        }
         ENEMIES_ALIVE--;
         GameActions.OnEnemyDie.Rise();
         GameActions.OnSpecificEnemyDie.Rise(GameObject);

@@ -93,12 +93,12 @@ public class Ragdoll2D : Component
     /// towards +x for a positive <paramref name="side"/> and towards -x for a negative one; nothing
     /// while the ragdoll is off.
     /// </summary>
-    public void Topple(Vector2 feet, float side)
+    public void Topple(Vector2 feet, float side, float degreesPerSecond = ToppleSpin)
     {
         if (!ragdollEnabled || side == 0f)
             return;
         // clockwise (negative) turns the top towards +x
-        var spin = -MathF.Sign(side) * ToppleSpin;
+        var spin = -MathF.Sign(side) * degreesPerSecond;
         var omega = spin * Mathf.Deg2Rad;
         if (EngineObject.IsAlive(rootBone))
             Turn(rootBone!, feet, omega, spin);
@@ -117,6 +117,61 @@ public class Ragdoll2D : Component
         body.Velocity += new Vector2(-r.Y, r.X) * omega;
         body.AngularVelocity += spin;
     }
+
+    /// <summary>Tilted less than this from upright, a torso stands.</summary>
+    public const float StandingTilt = 25f;
+
+    /// <summary>A head this share of its standing height over the ground, or higher, is held up by the legs.</summary>
+    public const float StandingHeadShare = 0.75f;
+
+    /// <summary>The lowest point of any limb (each limb's point a little below its pivot, where a bone ends): the feet while standing.</summary>
+    public float LowestPoint()
+    {
+        var lowest = float.MaxValue;
+        foreach (var bone in ragdollBones)
+            lowest = MathF.Min(lowest, bone.Transform.TransformPoint(new Vector2(0f, -0.3f)).Y);
+        return lowest;
+    }
+
+    /// <summary>The height of the head's pivot.</summary>
+    public float HeadY => ragdollBones.Count > 1 ? ragdollBones[1].Transform.Position.Y : 0f;
+
+    /// <summary>
+    /// Whether the body is on its feet: the torso near upright and the head still at least
+    /// <see cref="StandingHeadShare"/> of <paramref name="standingHead"/> over <paramref name="ground"/>,
+    /// where the feet stood. One that sits, lies or fell from its ledge is down.
+    /// </summary>
+    public bool IsStanding(float ground, float standingHead) =>
+        ragdollBones.Count >= 2
+        && MathF.Abs(Mathf.DeltaAngle(0f, ragdollBones[0].Transform.Rotation)) < StandingTilt
+        && HeadY - ground >= StandingHeadShare * standingHead;
+
+    /// <summary>
+    /// Folds a body that has no room to fall: the hips let the legs swing as far one way as the
+    /// other, the legs kick towards <paramref name="side"/> (where there is more room) and the torso
+    /// drops, so it sits down where it stands.
+    /// </summary>
+    public void Slump(float side)
+    {
+        if (!ragdollEnabled || ragdollBones.Count < 2 || side == 0f)
+            return;
+        foreach (var bone in ragdollBones)
+        {
+            if (!IsLeg(bone) || bone.boneRigidBody is not { } leg)
+                continue;
+            if (bone.GetComponent<HingeJoint2D>() is { } hip)
+                hip.UpperAngle = hipFlexion;
+            // the feet go the way there is room, the hips fold
+            leg.AngularVelocity += MathF.Sign(side) * SlumpSpin;
+            leg.Velocity += new Vector2(MathF.Sign(side) * SlumpKick, 0f);
+        }
+        if (ragdollBones[0].boneRigidBody is { } torso)
+            torso.Velocity += new Vector2(0f, -SlumpDrop);
+    }
+
+    private const float SlumpSpin = 400f;
+    private const float SlumpKick = 2f;
+    private const float SlumpDrop = 3f;
 
     public void ApplyRootVelocity(Vector2 velocity)
     {

@@ -10,18 +10,26 @@ namespace Game.Tests.Levels;
 /// <summary>
 /// Every shipped level replays its solution; every enemy it kills must turn loose: each jointed
 /// limb ends on a body of its own on a working hinge, and the limbs move about the torso after the
-/// death (they bend at their hinges) instead of holding the pose of the living enemy. One killed by a
-/// bolt must be down <see cref="LyingAfterFrames"/> after its death: its torso turned well away from
-/// upright (a body that fell against a wall leans on it by a few tens of degrees, one left standing
-/// keeps within a degree or two), or its head brought down to half the height it had over its feet,
-/// or its torso come down from its ledge by more than that height. A golem's limbs end as loose
-/// rubble, on bodies of their own without hinges.
+/// death (they bend at their hinges) instead of holding the pose of the living enemy. Whatever killed
+/// it (a bolt, a crate, a blast, a saw), it must be down <see cref="LyingAfterFrames"/> after its
+/// death: its torso turned well away from upright (a body that fell against a wall leans on it by a
+/// few tens of degrees, one left standing keeps within a degree or two), or its head brought down
+/// below <see cref="SittingHead"/> of the height it had over the ground its feet stood on (it sits,
+/// lies, or fell from its ledge). A golem's limbs end as loose rubble, on bodies of their own without
+/// hinges (rubble may come to rest stacked, so it is not held to lying). A body wedged in a slot
+/// hardly wider than its shoulders cannot fold without knees and is left leaning as it stands
+/// (<see cref="Wedged"/>).
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class CorpseTests
 {
     public const int LyingAfterFrames = 180;
     public const float LyingTilt = 25f;
+    public const float SittingHead = 0.8f;
+
+    // level, enemy: wedged between walls about as far apart as its shoulders (0.62 u in level 8's pit,
+    // 0.65 u between level 52's shield and rampart), it has nowhere to fold and leans where it stands
+    private static readonly HashSet<(int, string)> Wedged = [(8, "Goblin"), (52, "Knight")];
 
     public static TheoryData<int> ShippedLevels() => LevelSolutionsTests.ShippedLevels();
 
@@ -37,7 +45,7 @@ public sealed class CorpseTests
         var byBolt = new HashSet<EnemyController>();
         var deathFrame = new Dictionary<EnemyController, int>();
         var standingHead = new Dictionary<EnemyController, float>();
-        var torsoAtDeath = new Dictionary<EnemyController, Vector2>();
+        var groundAtDeath = new Dictionary<EnemyController, float>();
         var standing = new List<string>();
         Action<EnemyController, DeathCause> cause = (enemy, how) =>
         {
@@ -63,21 +71,21 @@ public sealed class CorpseTests
                         if (!atDeath.TryGetValue(enemy, out var first))
                         {
                             atDeath[enemy] = poses;
-                            torsoAtDeath[enemy] = ragdoll.ragdollBones[0].Transform.Position;
+                            groundAtDeath[enemy] = Lowest(ragdoll);
                             largest[enemy] = 0f;
                             deathFrame[enemy] = s.Frame;
                             continue;
                         }
                         for (var i = 0; i < poses.Length; i++)
                             largest[enemy] = MathF.Max(largest[enemy], Vector2.Distance(poses[i], first[i]));
-                        if (s.Frame - deathFrame[enemy] == LyingAfterFrames && byBolt.Contains(enemy))
+                        if (s.Frame - deathFrame[enemy] == LyingAfterFrames && !Wedged.Contains((level, enemy.GameObject.Name))
+                            && !EngineObject.IsAlive(enemy.GolemBehav))
                         {
                             var tilt = MathF.Abs(Mathf.DeltaAngle(0f, ragdoll.ragdollBones[0].Transform.Rotation));
-                            var head = HeadHeight(ragdoll);
-                            // one that fell off its ledge has come down, however it lies against what it met
-                            var dropped = torsoAtDeath[enemy].Y - ragdoll.ragdollBones[0].Transform.Position.Y;
-                            if (tilt < LyingTilt && head > 0.5f * standingHead[enemy] && dropped < standingHead[enemy])
-                                standing.Add($"{enemy.GameObject.Name}: torso {tilt:0}° from upright, head {head:0.00} u over its lowest limb (standing {standingHead[enemy]:0.00})");
+                            // over the ground it stood on: one that fell off its ledge has come down, however it lies
+                            var head = ragdoll.ragdollBones[1].Transform.Position.Y - groundAtDeath[enemy];
+                            if (tilt < LyingTilt && head >= SittingHead * standingHead[enemy])
+                                standing.Add($"{enemy.GameObject.Name} ({(byBolt.Contains(enemy) ? "bolt" : "other")}): torso {tilt:0}° from upright, head {head:0.00} u over the ground it stood on (standing {standingHead[enemy]:0.00})");
                         }
                     }
                 },
@@ -111,19 +119,21 @@ public sealed class CorpseTests
 
         // whether the level is won at all is the solution test's business
         Assert.Empty(loose);
-        Assert.Empty(standing);
+        Assert.True(standing.Count == 0, string.Join("; ", standing));
         foreach (var (enemy, moved) in largest)
             Assert.True(moved > 0.03f, $"{enemy.GameObject.Name}: its limbs moved at most {moved:0.000} u about the torso after its death");
     }
 
-    // the head's pivot over the lowest limb pivot: the feet while standing, the ground once lying
-    private static float HeadHeight(Ragdoll2D ragdoll)
+    // the head's pivot over the lowest limb point: the feet while standing
+    private static float HeadHeight(Ragdoll2D ragdoll) => ragdoll.ragdollBones[1].Transform.Position.Y - Lowest(ragdoll);
+
+    // the lowest point of any limb, a little below its pivot where the bone ends
+    private static float Lowest(Ragdoll2D ragdoll)
     {
-        var bones = ragdoll.ragdollBones;
         var lowest = float.MaxValue;
-        foreach (var bone in bones)
+        foreach (var bone in ragdoll.ragdollBones)
             lowest = MathF.Min(lowest, bone.Transform.TransformPoint(new Vector2(0f, -0.3f)).Y);
-        return bones[1].Transform.Position.Y - lowest;
+        return lowest;
     }
 
     // a point on each limb in the torso's frame: limbs that still hold the living pose keep them
