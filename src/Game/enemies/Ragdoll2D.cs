@@ -31,8 +31,8 @@ public class Ragdoll2D : Component
     public const float LegPivotHeight = 0.2f;
 
     /// <summary>
-    /// How far a leg may swing forward (towards the face, -x) from the torso, in degrees; the other
-    /// way, and every other limb, keep the bone's own swing.
+    /// How far a leg may swing forward (towards the face: -x, or +x for a rig mirrored to face right)
+    /// from the torso, in degrees; the other way, and every other limb, keep the bone's own swing.
     /// </summary>
     public float hipFlexion = 100f;
 
@@ -58,11 +58,18 @@ public class Ragdoll2D : Component
     {
         if (ragdollEnabled)
             return;
+        // a rig mirrored to face +x (a bazooka goblin firing right) bends forward the other way
+        var facesRight = GetComponent<EnemyBazookaBehaviour>() is { FacesRight: true };
         foreach (var bone in ragdollBones)
         {
             bone.EnableBone();
             if (IsLeg(bone) && bone.GetComponent<HingeJoint2D>() is { } hip)
-                hip.LowerAngle = -hipFlexion;
+            {
+                if (facesRight)
+                    hip.UpperAngle = hipFlexion;
+                else
+                    hip.LowerAngle = -hipFlexion;
+            }
         }
         ragdollEnabled = true;
         if (GetComponent<BoxCollider2D>() is { } box)

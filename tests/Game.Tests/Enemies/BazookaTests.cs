@@ -84,6 +84,26 @@ public sealed class BazookaTests
         Assert.True(rocket.TrailParticle.ParticleCount > 0, "the rocket left no trail");
     }
 
+    // the hips fold towards the face: -x as goblins are drawn, +x for one mirrored to fire right
+    [Theory]
+    [InlineData(180, false)]
+    [InlineData(0, true)]
+    public void Its_corpse_bends_forward_at_the_hips_the_way_it_faces(int angle, bool facesRight)
+    {
+        using var game = new GameHost();
+        var bazooka = SpawnBazooka(game, angle);
+        var ragdoll = bazooka.GetComponent<Ragdoll2D>()!;
+
+        ragdoll.EnableRagdoll();
+
+        foreach (var bone in ragdoll.ragdollBones.Where(b => b.GameObject.Name.StartsWith("leg", StringComparison.Ordinal)))
+        {
+            var hip = bone.GetComponent<HingeJoint2D>()!;
+            var expected = facesRight ? (RagdollBone.JointLowerAngle, ragdoll.hipFlexion) : (-ragdoll.hipFlexion, RagdollBone.JointUpperAngle);
+            Assert.Equal(expected, (hip.LowerAngle, hip.UpperAngle));
+        }
+    }
+
     [Fact]
     public void It_fires_once_per_delay_while_it_lives_kicks_at_each_shot_and_falls_silent_when_dead()
     {
