@@ -169,7 +169,7 @@ public class EnemyController : Component
             || contact.GameObject.GetComponent<Game.Props.DeadlySawBehaviour>() is not null)
             return;
         if (!isDead)
-            GameActions.OnEnemyDeathWithCause?.Invoke(this, layer == GameData.ENEMY_LAYER ? DeathCause.OtherEnemy : DeathCause.OtherObject);
+            GameActions.OnEnemyDeathWithCause?.Invoke(this, StruckByEnemy(contact) ? DeathCause.OtherEnemy : DeathCause.OtherObject);
         var dying = !isDead;
         EnableWounds(true);
         EnableRagdoll();
@@ -178,6 +178,10 @@ public class EnemyController : Component
             KnockDown(contact.Normal, contact.Point);
         ragdoll?.ApplyRootVelocity(contact.Normal * (speed * fallingVelocityMultipler));
     }
+
+    // a hostage's body shares the enemies' layer, but a villager flung into a goblin is no goblin
+    private static bool StruckByEnemy(ContactReport contact) =>
+        contact.Layer == GameData.ENEMY_LAYER && contact.GameObject.GetComponentInParent<HostageController>() is null;
 
     /// <summary>A bullet entered the hit box: it kills a living enemy and pushes the body either way.</summary>
     public void OnBulletHitEnemy(Collider2D bulletCollider)

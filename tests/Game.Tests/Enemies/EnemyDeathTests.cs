@@ -122,6 +122,24 @@ public sealed class EnemyDeathTests
     }
 
     [Fact]
+    public void A_hostage_flung_into_a_goblin_kills_it_as_an_object_does_not_as_another_enemy()
+    {
+        using var game = new GameHost();
+        var enemy = EnemyScene.Spawn(game);
+        enemy.ragdoll!.rootBone!.GravityScale = 0f;
+        var hostage = game.Engine.Resources.Require<Template>("Enemies/Hostage").Instantiate(new Vector2(0.9f, 0f), 0f);
+        var body = hostage.GetComponent<Engine.Physics.Rigidbody2D>()!;
+        body.GravityScale = 0f;
+        using var watch = new DeathWatch();
+        body.Velocity = new Vector2(-8f, 0f);
+
+        game.Step(20);
+
+        Assert.True(enemy.IsDead);
+        Assert.Equal([DeathCause.OtherObject], watch.Causes.Select(c => c.Cause));
+    }
+
+    [Fact]
     public void A_killing_blow_flings_the_root_along_the_contact_normal_at_four_times_the_impact_speed()
     {
         using var game = new GameHost();
