@@ -235,20 +235,18 @@ public sealed class LevelEditorModel
         if (Level.Find(name) is not { } piece || !InBounds(position) || piece.Position == position)
             return false;
         Remember();
-        var moved = Level.Find(name)!;
-        moved.Position = position;
-        if (moved.Entry.Link is { FollowsMoves: true })
-            moved.Link = NearestLinkTarget(moved);
+        piece.Position = position;
+        if (piece.Entry.Link is { FollowsMoves: true })
+            piece.Link = NearestLinkTarget(piece);
         return true;
     }
 
     /// <summary>Turns a piece by <paramref name="degrees"/> (anticlockwise), kept in (-180, 180].</summary>
     public bool Rotate(string name, float degrees)
     {
-        if (Level.Find(name) is null || !float.IsFinite(degrees) || degrees == 0f)
+        if (Level.Find(name) is not { } piece || !float.IsFinite(degrees) || degrees == 0f)
             return false;
         Remember();
-        var piece = Level.Find(name)!;
         var r = (piece.Rotation + degrees) % 360f;
         if (r > 180f)
             r -= 360f;
@@ -266,7 +264,7 @@ public sealed class LevelEditorModel
         if (piece.Scale == scale)
             return false;
         Remember();
-        Level.Find(name)!.Scale = scale;
+        piece.Scale = scale;
         return true;
     }
 
@@ -304,7 +302,7 @@ public sealed class LevelEditorModel
         if (bounded == SettingValue(piece, setting))
             return false;
         Remember();
-        var settings = Level.Find(name)!.Settings;
+        var settings = piece.Settings;
         if (bounded == setting.Default)
             settings.Remove(key);
         else
@@ -336,7 +334,7 @@ public sealed class LevelEditorModel
         if (!EditorGeometry.IsSimple(points))
             return false;
         Remember();
-        Level.Find(wall)!.Points = points;
+        piece.Points = points;
         return true;
     }
 
@@ -350,7 +348,7 @@ public sealed class LevelEditorModel
         if (!EditorGeometry.IsSimple(points))
             return false;
         Remember();
-        Level.Find(wall)!.Points = points;
+        piece.Points = points;
         return true;
     }
 
@@ -364,7 +362,7 @@ public sealed class LevelEditorModel
         if (!EditorGeometry.IsSimple(points))
             return false;
         Remember();
-        Level.Find(wall)!.Points = points;
+        piece.Points = points;
         return true;
     }
 
@@ -372,11 +370,11 @@ public sealed class LevelEditorModel
     public bool SetOutline(string wall, IReadOnlyList<Vector2> outline)
     {
         var points = outline.Select(Snapped).ToList();
-        if (Level.Find(wall) is not { Entry.IsWall: true } || points.Count < 3 || points.Count > MaxWallPoints
+        if (Level.Find(wall) is not { Entry.IsWall: true } piece || points.Count < 3 || points.Count > MaxWallPoints
             || !points.All(InBounds) || !EditorGeometry.IsSimple(points))
             return false;
         Remember();
-        Level.Find(wall)!.Points = points;
+        piece.Points = points;
         return true;
     }
 
@@ -385,7 +383,7 @@ public sealed class LevelEditorModel
         if (Level.Find(wall) is not { Entry.IsWall: true } piece || !EditorPalette.Materials.Contains(material) || piece.Material == material)
             return false;
         Remember();
-        Level.Find(wall)!.Material = material;
+        piece.Material = material;
         return true;
     }
 
@@ -445,7 +443,7 @@ public sealed class LevelEditorModel
         if (sw.Wires.Contains(wire))
             return false;
         Remember();
-        Level.Find(switchName)!.Wires.Add(wire);
+        sw.Wires.Add(wire);
         return true;
     }
 
@@ -454,7 +452,7 @@ public sealed class LevelEditorModel
         if (Level.Find(switchName) is not { } sw || index < 0 || index >= sw.Wires.Count)
             return false;
         Remember();
-        Level.Find(switchName)!.Wires.RemoveAt(index);
+        sw.Wires.RemoveAt(index);
         return true;
     }
 
