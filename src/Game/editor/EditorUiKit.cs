@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Localization;
 
 namespace Game.Editor;
 
@@ -10,6 +11,13 @@ public static class EditorUiKit
 {
     public const string Font = "Quicksand-Bold";
     public static readonly Color Outline = new(0x2B / 255f, 0x1D / 255f, 0x2E / 255f, 1f);
+
+    /// <summary>The current language's text for <paramref name="key"/>, or <paramref name="fallback"/> where it has none.</summary>
+    public static string Localized(string key, string fallback)
+    {
+        var s = LanguageController.instance?.GetString(key);
+        return string.IsNullOrEmpty(s) || s == key ? fallback : s;
+    }
 
     public static Sprite? Sprite(string name) => EngineContext.RequireCurrent().Resources.Load<Sprite>(name);
 

@@ -8,7 +8,6 @@ using Engine.UI;
 using Game.Audio;
 using Game.Core;
 using Game.Levels;
-using Game.Localization;
 using Game.Persistence;
 using Game.Platform;
 using Game.Play;
@@ -110,11 +109,7 @@ public sealed class LevelEditorController : Component, IBackAction
 
     public string Status => _status?.Content ?? "";
 
-    private static string T(string key, string fallback)
-    {
-        var s = LanguageController.instance?.GetString(key);
-        return string.IsNullOrEmpty(s) || s == key ? fallback : s;
-    }
+    private static string T(string key, string fallback) => EditorUiKit.Localized(key, fallback);
 
     protected override void OnCreated()
     {
@@ -376,14 +371,12 @@ public sealed class LevelEditorController : Component, IBackAction
         return centre + new Vector2(half, -half);
     }
 
-    private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
-
     private void EndHandleDrag(EditorPiece piece, Vector2 world)
     {
         if (_dragHandle == Handle.Rotate)
         {
             // the turn the handle was dragged through about the piece's own place, snapped to 5° on the grid
-            var turn = AngleOf(world - piece.Position) - AngleOf(RotateHandle(piece) - piece.Position);
+            var turn = Mathf.Angle(world - piece.Position) - Mathf.Angle(RotateHandle(piece) - piece.Position);
             if (_model.Snap)
                 turn = MathF.Round(turn / 5f) * 5f;
             Edited(_model.Rotate(piece.Name, turn));
@@ -866,15 +859,21 @@ public sealed class LevelEditorController : Component, IBackAction
 
     // ---- saving -------------------------------------------------------------------------------
 
+    // saving and test play both need the wizard and an enemy; true (with the reason shown) when one is missing
+    private bool RefuseUnplayable()
+    {
+        if (_model.MissingForPlay() is not { } missing)
+            return false;
+        _message = T(missing, missing == "Editor_NeedsWizard" ? "The level needs the wizard" : "The level needs an enemy");
+        RefreshUi();
+        return true;
+    }
+
     public void OnSave()
     {
         AudioController.instance?.Play("snd_button");
-        if (_model.MissingForPlay() is { } missing)
-        {
-            _message = T(missing, missing == "Editor_NeedsWizard" ? "The level needs the wizard" : "The level needs an enemy");
-            RefreshUi();
+        if (RefuseUnplayable())
             return;
-        }
         _info = new PlayerLevelInfo(Level.GoldenBullets, false, 0);
         string? contentFolder = null;
         if (saveToContent && Engine.Resources.ContentRoot is { } root)
@@ -974,12 +973,8 @@ public sealed class LevelEditorController : Component, IBackAction
         if (_playing)
             return;
         AudioController.instance?.Play("snd_button");
-        if (_model.MissingForPlay() is { } missing)
-        {
-            _message = T(missing, missing == "Editor_NeedsWizard" ? "The level needs the wizard" : "The level needs an enemy");
-            RefreshUi();
+        if (RefuseUnplayable())
             return;
-        }
         _playing = true;
         _shotsFired = 0;
         _playEnded = false;

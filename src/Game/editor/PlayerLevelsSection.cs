@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Audio;
-using Game.Localization;
 using Game.Platform;
 using Game.UI;
 
@@ -54,11 +53,7 @@ public sealed class PlayerLevelsSection : Component
         return root.GameObject;
     }
 
-    private static string Text(string key, string fallback)
-    {
-        var s = LanguageController.instance?.GetString(key);
-        return string.IsNullOrEmpty(s) || s == key ? fallback : s;
-    }
+    private static string Text(string key, string fallback) => EditorUiKit.Localized(key, fallback);
 
     private static void Play(string name)
     {
