@@ -80,6 +80,7 @@ public sealed class LevelEditorController : Component, IBackAction
     private bool _dragMoved;
     private GameObject? _levelInstance;
     private GameObject? _overlay;
+    private GameObject? _grid;
     private RectTransform? _canvas;
     private GameObject? _bar;
     private GameObject? _palette;
@@ -120,6 +121,7 @@ public sealed class LevelEditorController : Component, IBackAction
         OpenStartingLevel();
         BuildUi();
         _overlay = new GameObject("EditorOverlay");
+        _grid = BuildGrid();
         Rebuild();
         if (playOnOpen && openPlayerLevel is not null)
             StartPlay();
@@ -466,16 +468,10 @@ public sealed class LevelEditorController : Component, IBackAction
             return;
         foreach (var child in _overlay.Transform.Children.ToList())
             GameObject.Destroy(child.GameObject);
+        _grid?.SetActive(_model.Snap && !_playing);
         if (_playing)
             return;
         var t = _overlay.Transform;
-        if (_model.Snap)
-        {
-            for (var x = -8; x <= 8; x++)
-                EditorUiKit.Line(t, "GridX", GridColour, 0.025f, 90).SetPositions([new Vector2(x, -16f), new Vector2(x, 16f)]);
-            for (var y = -15; y <= 15; y++)
-                EditorUiKit.Line(t, "GridY", GridColour, 0.025f, 90).SetPositions([new Vector2(-9f, y), new Vector2(9f, y)]);
-        }
         foreach (var piece in Level.Pieces)
         {
             foreach (var wire in piece.Wires)
@@ -524,6 +520,18 @@ public sealed class LevelEditorController : Component, IBackAction
             foreach (var q in _drawPoints)
                 Square(t, q, 0.14f, DrawColour, 97);
         }
+    }
+
+    // the grid never changes, only shows or hides with the snap: built once, not with every redraw of the overlay
+    private static GameObject BuildGrid()
+    {
+        var grid = new GameObject("EditorGrid");
+        var t = grid.Transform;
+        for (var x = -8; x <= 8; x++)
+            EditorUiKit.Line(t, "GridX", GridColour, 0.025f, 90).SetPositions([new Vector2(x, -16f), new Vector2(x, 16f)]);
+        for (var y = -15; y <= 15; y++)
+            EditorUiKit.Line(t, "GridY", GridColour, 0.025f, 90).SetPositions([new Vector2(-9f, y), new Vector2(9f, y)]);
+        return grid;
     }
 
     private static void Circle(Transform parent, Vector2 centre, float radius, Color colour, int order)
