@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Content;
 using Game.Levels;
 
@@ -184,20 +185,9 @@ public sealed class LevelEditorModel
     }
 
     /// <summary>A piece's point in world units from its own space (walls' outlines are kept in their own space).</summary>
-    public static Vector2 ToWorld(EditorPiece piece, Vector2 local)
-    {
-        var rad = piece.Rotation * (MathF.PI / 180f);
-        var scaled = local * piece.Scale;
-        return piece.Position + new Vector2(scaled.X * MathF.Cos(rad) - scaled.Y * MathF.Sin(rad), scaled.X * MathF.Sin(rad) + scaled.Y * MathF.Cos(rad));
-    }
+    public static Vector2 ToWorld(EditorPiece piece, Vector2 local) => piece.Position + Mathf.Rotate(local * piece.Scale, piece.Rotation);
 
-    public static Vector2 ToLocal(EditorPiece piece, Vector2 world)
-    {
-        var rad = -piece.Rotation * (MathF.PI / 180f);
-        var d = world - piece.Position;
-        var turned = new Vector2(d.X * MathF.Cos(rad) - d.Y * MathF.Sin(rad), d.X * MathF.Sin(rad) + d.Y * MathF.Cos(rad));
-        return turned / piece.Scale;
-    }
+    public static Vector2 ToLocal(EditorPiece piece, Vector2 world) => Mathf.Rotate(world - piece.Position, -piece.Rotation) / piece.Scale;
 
     /// <summary>The piece under <paramref name="world"/>: the last placed wins; a wall by its outline, anything else within reach of its place.</summary>
     public EditorPiece? PieceAt(Vector2 world)
