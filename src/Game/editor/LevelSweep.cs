@@ -60,6 +60,7 @@ public sealed class LevelSweep
         var stars = new int[Directions];
         var aims = new Vector2[Directions];
         var trials = 0;
+        var winCount = 0;
         var stopped = false;
         for (var i = 0; i < Directions; i++)
         {
@@ -74,12 +75,13 @@ public sealed class LevelSweep
             if (error is not null)
                 return new SweepResult(false, 0, trials, Directions, null, 0, false, error);
             wins[i] = outcome > 0;
+            if (wins[i])
+                winCount++;
             stars[i] = outcome;
             aims[i] = aim;
             trials++;
-            progress?.Invoke(trials, Directions, wins.Count(w => w));
+            progress?.Invoke(trials, Directions, winCount);
         }
-        var winCount = wins.Count(w => w);
         if (winCount == 0)
             return new SweepResult(false, 0, trials, Directions, null, 0, stopped, null);
         // the middle of the widest run of wins is the aim with the most room either side
