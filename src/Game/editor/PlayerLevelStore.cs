@@ -62,10 +62,11 @@ public sealed class PlayerLevelStore
     }
 
     /// <summary>Checks <paramref name="level"/> through the template loader; null when it loads, else the loader's message.</summary>
-    public string? Validate(EditorLevel level)
+    public string? Validate(EditorLevel level) => Validate(level, LevelDocumentWriter.Write(level));
+
+    private string? Validate(EditorLevel level, string text)
     {
         var resources = Resources;
-        var text = LevelDocumentWriter.Write(level);
         if (resources.CheckTemplate(text, level.Name + ".template.json") is { } loaderMessage)
             return loaderMessage;
         // what is written must read back as the same level, or the next session could not open it
@@ -75,7 +76,8 @@ public sealed class PlayerLevelStore
     /// <summary>Writes the level and its info; false with the reason when the loader refuses it or the disk does.</summary>
     public bool Save(EditorLevel level, PlayerLevelInfo info, out string error, string? contentLevelsFolder = null)
     {
-        if (Validate(level) is { } problem)
+        var document = LevelDocumentWriter.Write(level);
+        if (Validate(level, document) is { } problem)
         {
             error = problem;
             return false;
@@ -85,13 +87,13 @@ public sealed class PlayerLevelStore
             if (contentLevelsFolder is not null)
             {
                 Directory.CreateDirectory(contentLevelsFolder);
-                WriteFile(Path.Combine(contentLevelsFolder, level.Name + ".template.json"), LevelDocumentWriter.Write(level));
+                WriteFile(Path.Combine(contentLevelsFolder, level.Name + ".template.json"), document);
                 WriteFile(Path.Combine(contentLevelsFolder, level.Name + ".level.json"), WriteInfo(info));
             }
             else
             {
                 Directory.CreateDirectory(Folder);
-                WriteFile(FileOf(level.Name, ".template.json"), LevelDocumentWriter.Write(level));
+                WriteFile(FileOf(level.Name, ".template.json"), document);
                 WriteFile(FileOf(level.Name, ".level.json"), WriteInfo(info));
             }
         }
