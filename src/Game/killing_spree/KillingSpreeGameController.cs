@@ -122,12 +122,7 @@ public sealed class KillingSpreeGameController : Component
         Engine.Resources.Load<Template>(EnemyController.SmokeParticlesPath);
         targetSpawnsManager?.FindTargetSpawns(skinsSetter);
 
-        var audio = AudioController.instance;
-        if (audio is not null && audio.IsBackgroundPlaying())
-        {
-            audio.SetBackgroundVolume(GameController.MUSIC_VOLUME_IN_LEVEL, 0f);
-            audio.SetBackgroundLowPassFilter(GameController.MUSIC_LOW_PASS_IN_LEVEL);
-        }
+        LevelRoom.MuffleMusic();
         BulletBehaviour.DESTROY_BULLETS = false;
     }
 
@@ -328,22 +323,10 @@ public sealed class KillingSpreeGameController : Component
     private IEnumerator<Wait> WinSequence(LevelDataKillingSpreeMode level)
     {
         var mode = gameData.mode;
-        var progress = GameProgress.instance?.GetProgress(mode);
-        var oldStars = progress?.GetLevelStatus(level.absoluteLevelId).levelScore ?? 0;
-        var nextLocked = progress?.GetLevelStatus(level.absoluteLevelId + 1).isLocked ?? false;
-        var lastOfWorld = GameModeDataManager.instance?.GetGameModeData(mode)?.IsLastWorldLevel(level.absoluteLevelId) ?? false;
-
         var stars = StarsCalculator.CalculateKillingSpreeStars(level, enemiesKilled);
-        var money = GameplayeHelper.GetWonMoney(oldStars, stars);
-        PlayerCurrency.AddMoney(money);
-        var gems = 0;
-        if (nextLocked && lastOfWorld)
-        {
-            gems = GameData.GEMS_FOR_WORLD_END;
-            PlayerCurrency.AddGems(gems);
-        }
+        var paid = LevelRoom.PayForWin(mode, level, stars);
 
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         GameActions.OnLevelWon?.Invoke(mode, level, stars);
         AchievementsEventHandler.instance?.OnKillingSpreeLevelWon();
         GameProgress.instance?.SetProgress(mode, level.absoluteLevelId, stars);
@@ -353,7 +336,7 @@ public sealed class KillingSpreeGameController : Component
 
         var panel = endPanelsFactory?.CreateWinPanel(stars);
         AudioController.instance?.Play("snd_win");
-        panel?.Initialize(stars, money, gems, 0);
+        panel?.Initialize(stars, paid.Money, paid.Gems, 0);
     }
 
     public void OnPlayerLostLife()
@@ -502,7 +485,7 @@ public sealed class KillingSpreeGameController : Component
         }
         PlayerCurrency.ConsumeGems(GameData.SKIP_LEVEL_PRICE);
         GameProgress.instance?.SetProgress(gameData.mode, levelData.absoluteLevelId, 0);
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         UserPreferences.instance?.Save();
         var level = levelData;
         OnNextLevel();
@@ -515,12 +498,5 @@ public sealed class KillingSpreeGameController : Component
     {
         foreach (var bullet in Engine.FindAll<BulletBehaviour>())
             GameObject.Destroy(bullet.GameObject);
-    }
-
-    private static void CountLevelCompleted()
-    {
-        var preferences = UserPreferences.instance;
-        if (preferences is not null && preferences.playerData.levelsCompleted < int.MaxValue)
-            preferences.playerData.levelsCompleted++;
     }
 }
