@@ -35,7 +35,6 @@ public sealed class KillingSpreeGameController : Component
     public const float OPENING_DELAY = 0.5f;
     public const float WIN_PANEL_DELAY = 2f;
     public const float HOSTAGE_LOSE_PANEL_DELAY = 1.5f;
-    public const float WORLD_BEGIN_DELAY = 3f;
 
     private KillingSpreeGameRoomUIController? gameRoomUI;
 
@@ -48,7 +47,6 @@ public sealed class KillingSpreeGameController : Component
     public LevelDataKillingSpreeMode? levelData;
     public int sequenceIndex;
     public int enemiesKilled;
-    public int enemiesDisappearedCount;
     public bool isGameExiting;
     public bool specialPanelVisible;
 
@@ -256,7 +254,6 @@ public sealed class KillingSpreeGameController : Component
             FinishGame();
             return;
         }
-        enemiesDisappearedCount++;
         var element = enemy.GetComponentInParent<TargetSpawnElement>(includeInactive: true);
         if (element is null)
             return;
@@ -268,7 +265,6 @@ public sealed class KillingSpreeGameController : Component
 
     public void OnTargetDisappear()
     {
-        enemiesDisappearedCount++;
         var group = TargetSpawn.Vanishing?.group;
         if (group is null || group.TakeTurn())
             WaitToSpawnNextTarget(targetSpawnDelay);
