@@ -28,7 +28,6 @@ namespace Game.KillingSpree;
 public sealed class KillingSpreeGameController : Component
 {
     public const string SCENE_NAME = "KillingSpreeGameModeRoom";
-    public const string MAIN_MENU_SCENE = "MainMenu";
     public const float targetStayTime = 3f;
     public const float targetSpawnDelay = 0.5f;
     public const float vanishingCorpsTime = 0.7f;
@@ -445,10 +444,7 @@ public sealed class KillingSpreeGameController : Component
         if (isGameExiting)
             return;
         isGameExiting = true;
-        TimeManager.SetTimeScale(0f);
-        GameActions.OnInputEnableChanged.Rise(false);
-        AudioController.instance?.Play("snd_button");
-        LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+        LevelRoom.LoadMainMenu();
     }
 
     public void OnNextLevel()

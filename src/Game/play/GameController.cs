@@ -427,10 +427,7 @@ public sealed class GameController : Component
         MainMenuController.hasToOpenPicker = true;
         MainMenuController.modeFinished = gameData.mode;
         isGameExiting = true;
-        TimeManager.SetTimeScale(0f);
-        GameActions.OnInputEnableChanged.Rise(false);
-        AudioController.instance?.Play("snd_button");
-        LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+        LevelRoom.LoadMainMenu();
     }
 
     private void NextLevel()

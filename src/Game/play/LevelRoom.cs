@@ -2,6 +2,7 @@ using Game.Audio;
 using Game.Core;
 using Game.Levels;
 using Game.Persistence;
+using Game.UI;
 
 namespace Game.Play;
 
@@ -48,6 +49,15 @@ public static class LevelRoom
             PlayerCurrency.AddGems(gems);
         }
         return new WinPayout(oldStars, money, gems, worldFinished);
+    }
+
+    /// <summary>Leaves the level for the main menu: the level stops, input is off until the menu is up.</summary>
+    public static void LoadMainMenu()
+    {
+        TimeManager.SetTimeScale(0f);
+        GameActions.OnInputEnableChanged.Rise(false);
+        AudioController.instance?.Play("snd_button");
+        LoadingCanvasController.LoadScene(GameController.MAIN_MENU_SCENE);
     }
 
     /// <summary>One more level finished (won or skipped) in the player's record; saved by the caller.</summary>
