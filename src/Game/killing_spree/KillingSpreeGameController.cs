@@ -28,14 +28,12 @@ namespace Game.KillingSpree;
 public sealed class KillingSpreeGameController : Component
 {
     public const string SCENE_NAME = "KillingSpreeGameModeRoom";
-    public const string MAIN_MENU_SCENE = "MainMenu";
     public const float targetStayTime = 3f;
     public const float targetSpawnDelay = 0.5f;
     public const float vanishingCorpsTime = 0.7f;
     public const float OPENING_DELAY = 0.5f;
     public const float WIN_PANEL_DELAY = 2f;
     public const float HOSTAGE_LOSE_PANEL_DELAY = 1.5f;
-    public const float WORLD_BEGIN_DELAY = 3f;
 
     private KillingSpreeGameRoomUIController? gameRoomUI;
 
@@ -48,7 +46,6 @@ public sealed class KillingSpreeGameController : Component
     public LevelDataKillingSpreeMode? levelData;
     public int sequenceIndex;
     public int enemiesKilled;
-    public int enemiesDisappearedCount;
     public bool isGameExiting;
     public bool specialPanelVisible;
 
@@ -122,12 +119,7 @@ public sealed class KillingSpreeGameController : Component
         Engine.Resources.Load<Template>(EnemyController.SmokeParticlesPath);
         targetSpawnsManager?.FindTargetSpawns(skinsSetter);
 
-        var audio = AudioController.instance;
-        if (audio is not null && audio.IsBackgroundPlaying())
-        {
-            audio.SetBackgroundVolume(GameController.MUSIC_VOLUME_IN_LEVEL, 0f);
-            audio.SetBackgroundLowPassFilter(GameController.MUSIC_LOW_PASS_IN_LEVEL);
-        }
+        LevelRoom.MuffleMusic();
         BulletBehaviour.DESTROY_BULLETS = false;
     }
 
@@ -261,7 +253,6 @@ public sealed class KillingSpreeGameController : Component
             FinishGame();
             return;
         }
-        enemiesDisappearedCount++;
         var element = enemy.GetComponentInParent<TargetSpawnElement>(includeInactive: true);
         if (element is null)
             return;
@@ -273,7 +264,6 @@ public sealed class KillingSpreeGameController : Component
 
     public void OnTargetDisappear()
     {
-        enemiesDisappearedCount++;
         var group = TargetSpawn.Vanishing?.group;
         if (group is null || group.TakeTurn())
             WaitToSpawnNextTarget(targetSpawnDelay);
@@ -328,22 +318,10 @@ public sealed class KillingSpreeGameController : Component
     private IEnumerator<Wait> WinSequence(LevelDataKillingSpreeMode level)
     {
         var mode = gameData.mode;
-        var progress = GameProgress.instance?.GetProgress(mode);
-        var oldStars = progress?.GetLevelStatus(level.absoluteLevelId).levelScore ?? 0;
-        var nextLocked = progress?.GetLevelStatus(level.absoluteLevelId + 1).isLocked ?? false;
-        var lastOfWorld = GameModeDataManager.instance?.GetGameModeData(mode)?.IsLastWorldLevel(level.absoluteLevelId) ?? false;
-
         var stars = StarsCalculator.CalculateKillingSpreeStars(level, enemiesKilled);
-        var money = GameplayeHelper.GetWonMoney(oldStars, stars);
-        PlayerCurrency.AddMoney(money);
-        var gems = 0;
-        if (nextLocked && lastOfWorld)
-        {
-            gems = GameData.GEMS_FOR_WORLD_END;
-            PlayerCurrency.AddGems(gems);
-        }
+        var paid = LevelRoom.PayForWin(mode, level, stars);
 
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         GameActions.OnLevelWon?.Invoke(mode, level, stars);
         AchievementsEventHandler.instance?.OnKillingSpreeLevelWon();
         GameProgress.instance?.SetProgress(mode, level.absoluteLevelId, stars);
@@ -353,7 +331,7 @@ public sealed class KillingSpreeGameController : Component
 
         var panel = endPanelsFactory?.CreateWinPanel(stars);
         AudioController.instance?.Play("snd_win");
-        panel?.Initialize(stars, money, gems, 0);
+        panel?.Initialize(stars, paid.Money, paid.Gems, 0);
     }
 
     public void OnPlayerLostLife()
@@ -466,10 +444,7 @@ public sealed class KillingSpreeGameController : Component
         if (isGameExiting)
             return;
         isGameExiting = true;
-        TimeManager.SetTimeScale(0f);
-        GameActions.OnInputEnableChanged.Rise(false);
-        AudioController.instance?.Play("snd_button");
-        LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+        LevelRoom.LoadMainMenu();
     }
 
     public void OnNextLevel()
@@ -502,7 +477,7 @@ public sealed class KillingSpreeGameController : Component
         }
         PlayerCurrency.ConsumeGems(GameData.SKIP_LEVEL_PRICE);
         GameProgress.instance?.SetProgress(gameData.mode, levelData.absoluteLevelId, 0);
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         UserPreferences.instance?.Save();
         var level = levelData;
         OnNextLevel();
@@ -515,12 +490,5 @@ public sealed class KillingSpreeGameController : Component
     {
         foreach (var bullet in Engine.FindAll<BulletBehaviour>())
             GameObject.Destroy(bullet.GameObject);
-    }
-
-    private static void CountLevelCompleted()
-    {
-        var preferences = UserPreferences.instance;
-        if (preferences is not null && preferences.playerData.levelsCompleted < int.MaxValue)
-            preferences.playerData.levelsCompleted++;
     }
 }

@@ -125,12 +125,7 @@ public sealed class GameController : Component
         else
             Log.Error("[GameController] the scene has no level HUD with a bullet row; bullets cannot be counted");
 
-        var audio = AudioController.instance;
-        if (audio is not null && audio.IsBackgroundPlaying())
-        {
-            audio.SetBackgroundVolume(MUSIC_VOLUME_IN_LEVEL, 0f);
-            audio.SetBackgroundLowPassFilter(MUSIC_LOW_PASS_IN_LEVEL);
-        }
+        LevelRoom.MuffleMusic();
 
         BulletBehaviour.DESTROY_BULLETS = false;
         Game.Enemies.RocketBehaviour.DESTROY_ROCKETS = false;
@@ -275,27 +270,14 @@ public sealed class GameController : Component
         _winPending = false;
         var mode = gameData.mode;
         var level = gameData.levelData!;
-        var progress = GameProgress.instance?.GetProgress(mode);
-        var oldStars = progress?.GetLevelStatus(level.absoluteLevelId).levelScore ?? 0;
-        var nextLocked = progress?.GetLevelStatus(level.absoluteLevelId + 1).isLocked ?? false;
-        var lastOfWorld = GameModeDataManager.instance?.GetGameModeData(mode)?.IsLastWorldLevel(level.absoluteLevelId) ?? false;
-
         var stars = StarsCalculator.GetBulletStars(level, BulletsLeft);
-        var money = GameplayeHelper.GetWonMoney(oldStars, stars);
-        PlayerCurrency.AddMoney(money);
-
-        var gems = 0;
-        if (nextLocked && lastOfWorld)
-        {
-            gems = GameData.GEMS_FOR_WORLD_END;
-            PlayerCurrency.AddGems(gems);
-        }
+        var paid = LevelRoom.PayForWin(mode, level, stars);
 
         // judged before the stars are stored, and saved by the win's own save below
-        var boxes = LootBoxes.LootBoxAwards.AwardForWin(mode, level, oldStars, stars, nextLocked && lastOfWorld);
+        var boxes = LootBoxes.LootBoxAwards.AwardForWin(mode, level, paid.OldStars, stars, paid.WorldFinished);
 
         // the count goes into the record before the progress commit writes both files together
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         GameActions.OnLevelWon?.Invoke(mode, level, stars);
         SaveCompletion(mode, level.absoluteLevelId, stars);
 
@@ -303,7 +285,7 @@ public sealed class GameController : Component
 
         var panel = endPanelsFactory?.CreateWinPanel(stars);
         AudioController.instance?.Play("snd_win");
-        panel?.Initialize(stars, money, gems, boxes.Count);
+        panel?.Initialize(stars, paid.Money, paid.Gems, boxes.Count);
         panel?.SetLootBoxes(boxes);
 
         // finishing the first world opens the killing-spree mode: told once, over the win panel
@@ -424,7 +406,7 @@ public sealed class GameController : Component
             return;
         }
         PlayerCurrency.ConsumeGems(GameData.SKIP_LEVEL_PRICE);
-        CountLevelCompleted();
+        LevelRoom.CountLevelCompleted();
         SaveCompletion(gameData.mode, level.absoluteLevelId, 0);
         NextLevel();
         AnalyticsController.OnSkipLevelGranted(level.worldId, level.levelId);
@@ -445,10 +427,7 @@ public sealed class GameController : Component
         MainMenuController.hasToOpenPicker = true;
         MainMenuController.modeFinished = gameData.mode;
         isGameExiting = true;
-        TimeManager.SetTimeScale(0f);
-        GameActions.OnInputEnableChanged.Rise(false);
-        AudioController.instance?.Play("snd_button");
-        LoadingCanvasController.LoadScene(MAIN_MENU_SCENE);
+        LevelRoom.LoadMainMenu();
     }
 
     private void NextLevel()
@@ -486,14 +465,5 @@ public sealed class GameController : Component
             GameObject.Destroy(bullet.GameObject);
         foreach (var grenade in Engine.FindAll<GrenadeBehaviour>())
             GameObject.Destroy(grenade.GameObject);
-    }
-
-    private static void CountLevelCompleted()
-    {
-        var preferences = UserPreferences.instance;
-        if (preferences is null)
-            return;
-        if (preferences.playerData.levelsCompleted < int.MaxValue)
-            preferences.playerData.levelsCompleted++;
     }
 }
