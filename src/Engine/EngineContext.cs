@@ -414,7 +414,7 @@ public sealed class EngineContext : IDisposable
         if (go._constructing || go._destroyed)
             return;
         // a hook below may switch objects on or off in turn, so each level takes a list of its own
-        var changed = _activeScratch.Count > 0 ? _activeScratch.Pop() : new List<GameObject>();
+        var changed = RentList(_objectLists);
         try
         {
             SetActiveFlags(go, changed);
@@ -433,12 +433,9 @@ public sealed class EngineContext : IDisposable
         }
         finally
         {
-            changed.Clear();
-            _activeScratch.Push(changed);
+            ReturnList(_objectLists, changed);
         }
     }
-
-    private readonly Stack<List<GameObject>> _activeScratch = new();
 
     internal void RefreshEnabledState(Component c)
     {
@@ -598,8 +595,8 @@ public sealed class EngineContext : IDisposable
         _listsDirty = true;
     }
 
-    // lists for destroying, kept between frames: a destroy in the middle of play makes nothing new,
-    // and one destroyed from another's hook takes a list of its own
+    // lists for switching on or off and for destroying, kept between frames: neither makes anything
+    // new in the middle of play, and one run from another's hook takes a list of its own
     private readonly Stack<List<GameObject>> _objectLists = new();
     private readonly Stack<List<Component>> _componentBatches = new();
 

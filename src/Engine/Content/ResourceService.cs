@@ -205,8 +205,7 @@ public sealed class ResourceService
         var norm = NormalizePath(path) ?? throw new ArgumentException($"'{path}' is not a resource path.", nameof(path));
         _builders[norm] = build;
         _templates.Remove(norm);
-        foreach (var key in _cache.Keys.Where(k => k.Path == norm).ToList())
-            _cache.Remove(key);
+        ForgetCached(norm);
     }
 
     /// <summary>
@@ -224,9 +223,15 @@ public sealed class ResourceService
         template.SetCompiled(compiled);
         _builders.Remove(norm);
         _templates[norm] = template;
+        ForgetCached(norm);
+        return template;
+    }
+
+    // what was loaded from a path, of every type, before the path's template was replaced
+    private void ForgetCached(string norm)
+    {
         foreach (var key in _cache.Keys.Where(k => k.Path == norm).ToList())
             _cache.Remove(key);
-        return template;
     }
 
     /// <summary>Compiles <paramref name="text"/> as a template document without keeping it: null when it loads, else the loader's message.</summary>

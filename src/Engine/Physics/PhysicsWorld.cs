@@ -60,8 +60,9 @@ public sealed partial class PhysicsWorld
     // pairs the library keeps ready, so the contacts of a level's play come from its pool
     private const int ContactPoolSize = 256;
 
-    private static readonly System.Reflection.FieldInfo? BroadPhaseField =
-        typeof(ContactManager).GetField(nameof(ContactManager.BroadPhase));
+    // the broad phase is a read-only field of the library's contact manager
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(ContactManager.BroadPhase))]
+    private static extern ref IBroadPhase BroadPhaseOf(ContactManager manager);
 
     /// <summary>
     /// The library allocates a contact whenever two bounding boxes start to overlap and its pool of
@@ -73,8 +74,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void WarmContactPool(World world, int pairs)
     {
-        if (BroadPhaseField is null)
-            return;
         var anchor = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         anchor.CreateCircle(1f, 0f);
         var probe = world.CreateBody(AVector2.Zero, 0f, BodyType.Dynamic);
@@ -83,7 +82,7 @@ public sealed partial class PhysicsWorld
         world.Step(1f / 60f);
         world.Remove(probe);
         world.Remove(anchor);
-        BroadPhaseField.SetValue(world.ContactManager, new DynamicTreeBroadPhase());
+        BroadPhaseOf(world.ContactManager) = new DynamicTreeBroadPhase();
     }
 
     public Vector2 Gravity
