@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Game.Enemies;
 using Game.Play;
 using Game.Props;
+using Game.Tests.Play;
 using Game.Tests.Props;
 
 namespace Game.Tests.Enemies;
@@ -35,14 +36,6 @@ public sealed class BazookaTests
     }
 
     private static List<RocketBehaviour> Rockets(GameHost game) => game.Engine.FindAll<RocketBehaviour>();
-
-    private static GameObject Wall(Vector2 at, Vector2 size)
-    {
-        var wall = new GameObject("Wall");
-        wall.Transform.Position = at;
-        wall.AddComponent<BoxCollider2D>().Size = size;
-        return wall;
-    }
 
     [Theory]
     [InlineData(180, false)]
@@ -157,8 +150,8 @@ public sealed class BazookaTests
     public void A_rocket_between_walls_explodes_at_its_limit_with_sparks_and_clanks_before()
     {
         using var game = new GameHost();
-        Wall(new Vector2(-2.5f, 0f), new Vector2(1f, 4f));
-        Wall(new Vector2(2.5f, 0f), new Vector2(1f, 4f));
+        PlayFixtures.Wall(new Vector2(-2.5f, 0f), new Vector2(1f, 4f));
+        PlayFixtures.Wall(new Vector2(2.5f, 0f), new Vector2(1f, 4f));
         var rocket = PropScene.Place(game, "Bullets/Rocket", Vector2.Zero).GetComponent<RocketBehaviour>()!;
         rocket.Configure(speed: 8f, collisionsLimit: 3, power: 100f, radius: 1f);
         rocket.ShootRocket(new Vector2(1f, 0f));
