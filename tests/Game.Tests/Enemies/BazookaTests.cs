@@ -24,16 +24,13 @@ public sealed class BazookaTests
     /// <summary>A bazooka goblin on a floor, built with its settings changed before it is created.</summary>
     private static EnemyBazookaBehaviour SpawnBazooka(GameHost game, int angle, Vector2 at = default, float speed = 6f,
         float shotDelay = 2.5f, int limit = 3)
-    {
-        var root = game.Engine.Resources.Require<Template>(Bazooka).Build();
-        var bazooka = root.GetComponent<EnemyBazookaBehaviour>()!;
-        bazooka.angle = angle;
-        bazooka.rocketSpeed = speed;
-        bazooka.shotDelay = shotDelay;
-        bazooka.CollisionsLimit = limit;
-        game.Engine.FinishConstruction(root, null, at, 0f);
-        return bazooka;
-    }
+        => PropScene.PlaceSetUp<EnemyBazookaBehaviour>(game, Bazooka, bazooka =>
+        {
+            bazooka.angle = angle;
+            bazooka.rocketSpeed = speed;
+            bazooka.shotDelay = shotDelay;
+            bazooka.CollisionsLimit = limit;
+        }, at, 0f);
 
     private static List<RocketBehaviour> Rockets(GameHost game) => game.Engine.FindAll<RocketBehaviour>();
 
