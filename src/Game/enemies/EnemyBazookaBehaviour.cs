@@ -80,7 +80,11 @@ public class EnemyBazookaBehaviour : Component
         var right = a <= 90 || a > 270;
         currentScale = new Vector3(right ? -1f : 1f, 1f, 1f);
         if (right)
+        {
             MirrorRig(Transform);
+            if (GetComponent<Ragdoll2D>() is { } ragdoll)
+                ragdoll.facesRight = true;
+        }
         UpdateBazooka(angle);
     }
 
