@@ -46,7 +46,9 @@ public class EnemyBazookaBehaviour : Component
     public GameObject? bazookaTransformAnimation;
     public Vector3 startingArmRot = new(0f, 0f, -45f);
     public Vector3 finishingArmRot = new(0f, 0f, 45f);
-    public bool isEnemyDead;
+
+    /// <summary>Whether the goblin is down (or has no enemy to belong to): it fires no more.</summary>
+    public bool IsEnemyDead => enemyController?.IsDead ?? true;
 
     /// <summary>Whether the enemy faces +x, the mirror of how goblins are drawn.</summary>
     public bool FacesRight => currentScale.X < 0f;
@@ -59,25 +61,12 @@ public class EnemyBazookaBehaviour : Component
         rotateCharacter();
     }
 
-    protected override void OnStart()
-    {
-        startingArmRot = new Vector3(0f, 0f, -45f);
-        finishingArmRot = new Vector3(0f, 0f, 45f);
-        StartSequence(Shooting());
-    }
-
-    protected override void OnFixedUpdate() => isEnemyDead = enemyController?.IsDead ?? true;
+    protected override void OnStart() => StartSequence(Shooting());
 
     private IEnumerator<Wait> Shooting()
     {
-        while (true)
+        while (!IsEnemyDead)
         {
-            isEnemyDead = enemyController?.IsDead ?? true;
-            if (isEnemyDead)
-            {
-                yield return Wait.NextFrame;
-                yield break;
-            }
             ShootRocket(new Vector2(direction.X, direction.Y));
             ArmBounceUp();
             yield return Wait.ForSeconds(shotDelay);
@@ -91,7 +80,11 @@ public class EnemyBazookaBehaviour : Component
         var right = a <= 90 || a > 270;
         currentScale = new Vector3(right ? -1f : 1f, 1f, 1f);
         if (right)
+        {
             MirrorRig(Transform);
+            if (GetComponent<Ragdoll2D>() is { } ragdoll)
+                ragdoll.facesRight = true;
+        }
         UpdateBazooka(angle);
     }
 

@@ -357,11 +357,20 @@ public class EnemyController : Component
     {
         var prefix = string.IsNullOrEmpty(deathSoundPrefix) ? DeathSoundPrefix : deathSoundPrefix;
         var audio = AudioController.instance;
-        var count = audio?.CalculateSoundCount(prefix) ?? 0;
-        var n = count > 0 ? Engine.Random.Range(1, count + 1) : 1;
+        var n = RandomVariant(Engine, audio, prefix);
         if (prefix == SmallKillSoundPrefix)
             Engine.Log.Info("GRAM: " + SmallKillSoundPrefix + n);
         audio?.Play(prefix + n);
+    }
+
+    /// <summary>
+    /// The number of one of <paramref name="prefix"/>'s numbered clips, picked at random; 1 when the
+    /// library has none (or there is no audio), which draws nothing from the random stream.
+    /// </summary>
+    public static int RandomVariant(EngineContext engine, AudioController? audio, string prefix)
+    {
+        var count = audio?.CalculateSoundCount(prefix) ?? 0;
+        return count > 0 ? engine.Random.Range(1, count + 1) : 1;
     }
 
     private static bool BloodOn() => UserPreferences.instance?.playerData?.blood ?? false;

@@ -298,8 +298,6 @@ public class EnemyNecroBehaviour : Component
         }
     }
 
-    public void MaterializationTween(float value) => Fade(currentlyResurected, value);
-
     /// <summary>Every chosen enemy stands up again, in order.</summary>
     public void Resurection()
     {
@@ -311,10 +309,6 @@ public class EnemyNecroBehaviour : Component
             enemy.OnRessurected();
         }
     }
-
-    public void DisappearBody() => MaterializationTween(0f);
-
-    public void AppearBody() => MaterializationTween(1f);
 
     /// <summary>Puts each body's energy <paramref name="value"/> of the way from the body to its start.</summary>
     public void MoveEnergy(float value)

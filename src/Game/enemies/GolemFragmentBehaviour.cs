@@ -16,8 +16,6 @@ public class GolemFragmentBehaviour : Component
         if (contact.RelativeSpeed <= velocityTreshold)
             return;
         var audio = AudioController.instance;
-        var count = audio?.CalculateSoundCount(RockSoundPrefix) ?? 0;
-        var n = count > 0 ? Engine.Random.Range(1, count + 1) : 1;
-        audio?.Play(RockSoundPrefix + n);
+        audio?.Play(RockSoundPrefix + EnemyController.RandomVariant(Engine, audio, RockSoundPrefix));
     }
 }

@@ -28,6 +28,9 @@ public class NecroTombstoneBehaviour : Component
     private TweenHandle _pop;
     private float _raised;
 
+    // the stone's pictures, gathered once: every step of a pop fades them all
+    private List<SpriteRenderer> _sprites = [];
+
     /// <summary>How far the stone is up: 0 hidden, 1 raised.</summary>
     public float Raised => _raised;
 
@@ -38,6 +41,7 @@ public class NecroTombstoneBehaviour : Component
         TombParticles?.Stop();
         if (TombTransform is null)
             return;
+        _sprites = TombTransform.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         finishingPos = TombTransform.LocalPosition;
         startingPos = finishingPos - new Vector2(0f, riseDepth);
         PoppingTween(0f);
@@ -82,8 +86,10 @@ public class NecroTombstoneBehaviour : Component
             return;
         TombTransform.LocalPosition = Vector2.Lerp(startingPos, finishingPos, value);
         var alpha = Math.Clamp(value, 0f, 1f);
-        foreach (var sprite in TombTransform.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        foreach (var sprite in _sprites)
         {
+            if (!EngineObject.IsAlive(sprite))
+                continue;
             var c = sprite.Color;
             sprite.Color = new Color(c.R, c.G, c.B, alpha);
         }

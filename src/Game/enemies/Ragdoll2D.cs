@@ -40,6 +40,9 @@ public class Ragdoll2D : Component
     public Rigidbody2D? rootBone;
     public bool ragdollEnabled;
 
+    /// <summary>Set when the rig was mirrored to face +x (a bazooka goblin firing right): it bends forward the other way.</summary>
+    public bool facesRight;
+
     private Vector2 _rootColliderSize;
 
     public bool RagdollEnabled
@@ -58,8 +61,6 @@ public class Ragdoll2D : Component
     {
         if (ragdollEnabled)
             return;
-        // a rig mirrored to face +x (a bazooka goblin firing right) bends forward the other way
-        var facesRight = GetComponent<EnemyBazookaBehaviour>() is { FacesRight: true };
         foreach (var bone in ragdollBones)
         {
             bone.EnableBone();

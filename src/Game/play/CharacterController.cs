@@ -77,7 +77,7 @@ public class CharacterController : Component
     /// <summary>The direction from the arm to <paramref name="lookAt"/>, two units long.</summary>
     public Vector2 GetShootDirection(Vector2 lookAt)
     {
-        var arm = ArmPosition;
+        var arm = ArmOrigin;
         var offset = lookAt - arm;
         var unit = offset.LengthSquared() > 0f ? Vector2.Normalize(offset) : WorldDown;
         return arm + unit * 2f - arm;
@@ -181,10 +181,8 @@ public class CharacterController : Component
         _boltColliders.Clear();
     }
 
-    private Vector2 ArmPosition => armTransform?.Position ?? Transform.Position;
-
     /// <summary>Where the aim turns about: the arm's pivot.</summary>
-    public Vector2 ArmOrigin => ArmPosition;
+    public Vector2 ArmOrigin => armTransform?.Position ?? Transform.Position;
 
     private void OnLifeLost(Vector2 position)
     {

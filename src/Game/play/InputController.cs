@@ -194,29 +194,33 @@ public class InputController : Component
         // turning anticlockwise moves the tip along (-sin, cos)
         var up = MathF.Sign(MathF.Cos(rad));
         var left = MathF.Sign(MathF.Sin(rad));
+        // every control that turns the aim, each with its way round
+        ReadOnlySpan<(bool Held, bool Down, float Sign)> arrows =
+        [
+            (input.GetKey(Key.Up), input.GetKeyDown(Key.Up), up),
+            (input.GetKey(Key.Down), input.GetKeyDown(Key.Down), -up),
+            (input.GetKey(Key.Left), input.GetKeyDown(Key.Left), left),
+            (input.GetKey(Key.Right), input.GetKeyDown(Key.Right), -left),
+            (input.GetPadButton(PadButtons.LeftShoulder), input.GetPadButtonDown(PadButtons.LeftShoulder), 1f),
+            (input.GetPadButton(PadButtons.RightShoulder), input.GetPadButtonDown(PadButtons.RightShoulder), -1f),
+            (input.GetPadButton(PadButtons.DPadLeft), input.GetPadButtonDown(PadButtons.DPadLeft), left),
+            (input.GetPadButton(PadButtons.DPadRight), input.GetPadButtonDown(PadButtons.DPadRight), -left),
+            (input.GetPadButton(PadButtons.DPadUp), input.GetPadButtonDown(PadButtons.DPadUp), up),
+            (input.GetPadButton(PadButtons.DPadDown), input.GetPadButtonDown(PadButtons.DPadDown), -up),
+        ];
         var anyHeld = false;
         var anyDown = false;
-        void Arrow(bool held, bool down, float sign)
+        foreach (var arrow in arrows)
         {
-            if (!held)
-                return;
+            if (!arrow.Held)
+                continue;
             anyHeld = true;
-            if (down)
+            if (arrow.Down)
             {
                 anyDown = true;
-                sum += sign * fine;
+                sum += arrow.Sign * fine;
             }
         }
-        Arrow(input.GetKey(Key.Up), input.GetKeyDown(Key.Up), up);
-        Arrow(input.GetKey(Key.Down), input.GetKeyDown(Key.Down), -up);
-        Arrow(input.GetKey(Key.Left), input.GetKeyDown(Key.Left), left);
-        Arrow(input.GetKey(Key.Right), input.GetKeyDown(Key.Right), -left);
-        Arrow(input.GetPadButton(PadButtons.LeftShoulder), input.GetPadButtonDown(PadButtons.LeftShoulder), 1f);
-        Arrow(input.GetPadButton(PadButtons.RightShoulder), input.GetPadButtonDown(PadButtons.RightShoulder), -1f);
-        Arrow(input.GetPadButton(PadButtons.DPadLeft), input.GetPadButtonDown(PadButtons.DPadLeft), left);
-        Arrow(input.GetPadButton(PadButtons.DPadRight), input.GetPadButtonDown(PadButtons.DPadRight), -left);
-        Arrow(input.GetPadButton(PadButtons.DPadUp), input.GetPadButtonDown(PadButtons.DPadUp), up);
-        Arrow(input.GetPadButton(PadButtons.DPadDown), input.GetPadButtonDown(PadButtons.DPadDown), -up);
         if (anyDown)
         {
             _repeatTimer = KeyRepeatDelaySeconds;
@@ -231,21 +235,11 @@ public class InputController : Component
         _repeatTimer += KeyRepeatSeconds;
         if (_repeatTimer <= 0f)
             _repeatTimer = KeyRepeatSeconds;
-        void Repeat(bool held, float sign)
+        foreach (var arrow in arrows)
         {
-            if (held)
-                sum += sign * fine;
+            if (arrow.Held)
+                sum += arrow.Sign * fine;
         }
-        Repeat(input.GetKey(Key.Up), up);
-        Repeat(input.GetKey(Key.Down), -up);
-        Repeat(input.GetKey(Key.Left), left);
-        Repeat(input.GetKey(Key.Right), -left);
-        Repeat(input.GetPadButton(PadButtons.LeftShoulder), 1f);
-        Repeat(input.GetPadButton(PadButtons.RightShoulder), -1f);
-        Repeat(input.GetPadButton(PadButtons.DPadLeft), left);
-        Repeat(input.GetPadButton(PadButtons.DPadRight), -left);
-        Repeat(input.GetPadButton(PadButtons.DPadUp), up);
-        Repeat(input.GetPadButton(PadButtons.DPadDown), -up);
         return sum;
     }
 

@@ -231,12 +231,11 @@ public sealed class ArmourTests
     public void The_wear_flags_switch_off_the_pieces_of_kinds_the_knight_does_not_wear()
     {
         using var game = new GameHost();
-        var template = game.Engine.Resources.Require<Template>(Knight);
-        var root = template.Build();
-        root.GetComponent<EnemyProtectionManager>()!.EnableBodyProtection = false;
-        root.GetComponent<EnemyProtectionManager>()!.EnableLegsProtection = false;
-        game.Engine.FinishConstruction(root);
-        var manager = root.GetComponent<EnemyProtectionManager>()!;
+        var manager = PropScene.PlaceSetUp<EnemyProtectionManager>(game, Knight, m =>
+        {
+            m.EnableBodyProtection = false;
+            m.EnableLegsProtection = false;
+        });
 
         Assert.Equal([ProtectionType.Head], manager.enemyProtections.Where(p => p.IsEnable).Select(p => p.ProtectionType));
         Assert.False(manager.ProtectionDestroyed);

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Game.Enemies;
 using Game.Play;
 using Game.Props;
+using Game.Tests.Play;
 using Game.Tests.Props;
 
 namespace Game.Tests.Enemies;
@@ -23,26 +24,15 @@ public sealed class BazookaTests
     /// <summary>A bazooka goblin on a floor, built with its settings changed before it is created.</summary>
     private static EnemyBazookaBehaviour SpawnBazooka(GameHost game, int angle, Vector2 at = default, float speed = 6f,
         float shotDelay = 2.5f, int limit = 3)
-    {
-        var root = game.Engine.Resources.Require<Template>(Bazooka).Build();
-        var bazooka = root.GetComponent<EnemyBazookaBehaviour>()!;
-        bazooka.angle = angle;
-        bazooka.rocketSpeed = speed;
-        bazooka.shotDelay = shotDelay;
-        bazooka.CollisionsLimit = limit;
-        game.Engine.FinishConstruction(root, null, at, 0f);
-        return bazooka;
-    }
+        => PropScene.PlaceSetUp<EnemyBazookaBehaviour>(game, Bazooka, bazooka =>
+        {
+            bazooka.angle = angle;
+            bazooka.rocketSpeed = speed;
+            bazooka.shotDelay = shotDelay;
+            bazooka.CollisionsLimit = limit;
+        }, at, 0f);
 
     private static List<RocketBehaviour> Rockets(GameHost game) => game.Engine.FindAll<RocketBehaviour>();
-
-    private static GameObject Wall(Vector2 at, Vector2 size)
-    {
-        var wall = new GameObject("Wall");
-        wall.Transform.Position = at;
-        wall.AddComponent<BoxCollider2D>().Size = size;
-        return wall;
-    }
 
     [Theory]
     [InlineData(180, false)]
@@ -157,8 +147,8 @@ public sealed class BazookaTests
     public void A_rocket_between_walls_explodes_at_its_limit_with_sparks_and_clanks_before()
     {
         using var game = new GameHost();
-        Wall(new Vector2(-2.5f, 0f), new Vector2(1f, 4f));
-        Wall(new Vector2(2.5f, 0f), new Vector2(1f, 4f));
+        PlayFixtures.Wall(new Vector2(-2.5f, 0f), new Vector2(1f, 4f));
+        PlayFixtures.Wall(new Vector2(2.5f, 0f), new Vector2(1f, 4f));
         var rocket = PropScene.Place(game, "Bullets/Rocket", Vector2.Zero).GetComponent<RocketBehaviour>()!;
         rocket.Configure(speed: 8f, collisionsLimit: 3, power: 100f, radius: 1f);
         rocket.ShootRocket(new Vector2(1f, 0f));

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 using Game.Enemies;
 using Game.Play;
 using Game.UI;
@@ -17,8 +16,7 @@ public sealed class NecromancerLevelTests
 
     private static GameControllerFixture Open(int gold)
     {
-        var run = new GameControllerFixture((1, 1, gold));
-        run.Engine.Resources.RegisterTemplate("Levels/Level1", ctx => ctx.Resources.Require<Template>(LevelPath).Build());
+        var run = new GameControllerFixture(LevelPath, (1, 1, gold));
         run.Open();
         Assert.Equal(2, EnemyController.ENEMIES_ALIVE);
         return run;

@@ -13,6 +13,21 @@ internal static class PropScene
     public static GameObject Place(GameHost game, string template, Vector2 position, float rotation = 0f) =>
         game.Engine.Resources.Require<Template>(template).Instantiate(position, rotation);
 
+    /// <summary>
+    /// Builds a template, lets <paramref name="setUp"/> change its root's <typeparamref name="T"/>
+    /// before anything of it is created (as a level document's values would), then puts it in the
+    /// world, at <paramref name="position"/> and <paramref name="rotation"/> when given.
+    /// </summary>
+    public static T PlaceSetUp<T>(GameHost game, string template, Action<T>? setUp, Vector2? position = null, float? rotation = null)
+        where T : Component
+    {
+        var root = game.Engine.Resources.Require<Template>(template).Build();
+        var component = root.GetComponent<T>()!;
+        setUp?.Invoke(component);
+        game.Engine.FinishConstruction(root, null, position, rotation);
+        return component;
+    }
+
     /// <summary>The game's lightning bolt, launched along <paramref name="direction"/>.</summary>
     public static BulletBehaviour Bolt(GameHost game, Vector2 position, Vector2 direction)
     {

@@ -11,14 +11,8 @@ namespace Game.Tests.Props;
 [Collection(GameStateCollection.Name)]
 public sealed class SwitchTests
 {
-    private static T Switch<T>(GameHost game, string template, Action<T>? setUp = null) where T : Component
-    {
-        var root = game.Engine.Resources.Require<Template>(template).Build();
-        var component = root.GetComponent<T>()!;
-        setUp?.Invoke(component);
-        game.Engine.FinishConstruction(root, null);
-        return component;
-    }
+    private static T Switch<T>(GameHost game, string template, Action<T>? setUp = null) where T : Component =>
+        PropScene.PlaceSetUp(game, template, setUp);
 
     [Fact]
     public void A_lever_is_locked_while_it_turns_and_the_next_touch_after_turns_it_off()
