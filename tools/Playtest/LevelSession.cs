@@ -51,25 +51,8 @@ public sealed class LevelSession : IDisposable
     private LevelSession(int levelId, string dataFolder, IEnumerable<string>? without, (LevelData Level, string Template)? fixture)
     {
         _toRemove = without?.ToList() ?? [];
-        Directory.CreateDirectory(dataFolder);
-        Platform = new LocalGamePlatform(dataFolder, "English");
-        Host = new HeadlessHost(new HeadlessHostOptions
-        {
-            Seed = Seed,
-            ScreenWidth = ScreenWidth,
-            ScreenHeight = ScreenHeight,
-            FrameSeconds = FrameSeconds,
-        });
-        Engine.MakeCurrent();
-        Engine.Log.Logged += e =>
-        {
-            if (e.Level == LogLevel.Error)
-                Errors.Add(e.Message);
-        };
-        Globals.DeterministicRandom = true;
-        // decoding every sound up front buys smooth frames in the window, nothing here
-        AudioController.PreloadEffects = false;
-        GameSetup.Install(Engine, Platform);
+        Host = InstallGame(dataFolder, Errors, out var platform);
+        Platform = platform;
 
         var catalogue = GameModeDataManager.instance?.GetGameModeData(GameMode.Standard);
         if (fixture is { } f)
@@ -84,6 +67,34 @@ public sealed class LevelSession : IDisposable
         Globals.instance!.gameData = new SinglePlayerGameData(GameMode.Standard, _level);
         Referee = new RoomReferee(Host);
         Engine.Scenes.LoadImmediately(RoomReferee.SceneName);
+    }
+
+    /// <summary>
+    /// The game installed over <paramref name="dataFolder"/> in a headless engine made current, with
+    /// the fixed seed, screen and frame of every session; the errors it logs go to <paramref name="errors"/>.
+    /// </summary>
+    internal static HeadlessHost InstallGame(string dataFolder, List<string> errors, out LocalGamePlatform platform)
+    {
+        Directory.CreateDirectory(dataFolder);
+        platform = new LocalGamePlatform(dataFolder, "English");
+        var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Seed = Seed,
+            ScreenWidth = ScreenWidth,
+            ScreenHeight = ScreenHeight,
+            FrameSeconds = FrameSeconds,
+        });
+        host.Context.MakeCurrent();
+        host.Context.Log.Logged += e =>
+        {
+            if (e.Level == LogLevel.Error)
+                errors.Add(e.Message);
+        };
+        Globals.DeterministicRandom = true;
+        // decoding every sound up front buys smooth frames in the window, nothing here
+        AudioController.PreloadEffects = false;
+        GameSetup.Install(host.Context, platform);
+        return host;
     }
 
     /// <summary>

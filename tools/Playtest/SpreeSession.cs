@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game;
-using Game.Audio;
 using Game.Core;
 using Game.KillingSpree;
 using Game.Levels;
@@ -23,24 +22,8 @@ public sealed class SpreeSession : IDisposable
 
     public SpreeSession(int levelId, string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
-        Platform = new LocalGamePlatform(dataFolder, "English");
-        Host = new HeadlessHost(new HeadlessHostOptions
-        {
-            Seed = LevelSession.Seed,
-            ScreenWidth = LevelSession.ScreenWidth,
-            ScreenHeight = LevelSession.ScreenHeight,
-            FrameSeconds = LevelSession.FrameSeconds,
-        });
-        Engine.MakeCurrent();
-        Engine.Log.Logged += e =>
-        {
-            if (e.Level == LogLevel.Error)
-                Errors.Add(e.Message);
-        };
-        Globals.DeterministicRandom = true;
-        AudioController.PreloadEffects = false;
-        GameSetup.Install(Engine, Platform);
+        Host = LevelSession.InstallGame(dataFolder, Errors, out var platform);
+        Platform = platform;
 
         Level = GameModeDataManager.instance?.GetGameModeData(GameMode.KillingSpree)?.GetLevel(levelId) as LevelDataKillingSpreeMode
             ?? throw new ArgumentException("level " + levelId + " is not in KillingSpreeLevelsData", nameof(levelId));
