@@ -163,6 +163,17 @@ public abstract class PlaySession : IDisposable
         Release();
     }
 
+    /// <summary>Fires the shots in turn on their frames, until the level is decided.</summary>
+    public void FireAll(IEnumerable<Shot> shots)
+    {
+        foreach (var shot in shots)
+        {
+            Fire(shot);
+            if (Outcome is not null)
+                break;
+        }
+    }
+
     private void Throw(Shot shot)
     {
         var anchor = ThrowAnchor ?? throw new InvalidOperationException("a throw in a level without a grenade thrower");
