@@ -17,11 +17,11 @@ public static class SolutionFile
         System.IO.Path.Combine(contentRoot, "Levels", "Level" + level.ToString(CultureInfo.InvariantCulture) + ".solution.json");
 
     /// <summary>The solution of the level, or null when it has no file.</summary>
-    public static LevelSolution? Load(string contentRoot, int level)
-    {
-        var path = PathFor(contentRoot, level);
-        return File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
-    }
+    public static LevelSolution? Load(string contentRoot, int level) => LoadFile(PathFor(contentRoot, level));
+
+    /// <summary>The solution in the file at <paramref name="path"/>, or null when there is none.</summary>
+    public static LevelSolution? LoadFile(string path) =>
+        File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
 
     /// <summary>
     /// The solution in <paramref name="json"/>. Its shots are read by the game's own reader, so a
