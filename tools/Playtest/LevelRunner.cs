@@ -22,12 +22,7 @@ public static class LevelRunner
         var level = session.Level;
         if (session.WaitUntilReady())
         {
-            foreach (var shot in solution.Shots)
-            {
-                session.Fire(shot);
-                if (session.Outcome is not null)
-                    break;
-            }
+            session.FireAll(solution.Shots);
             int limit = session.Frame + SettleLimitFrames;
             while (session.Outcome is null && session.Frame < limit)
                 session.Step();

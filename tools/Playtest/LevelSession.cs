@@ -1,11 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game;
-using Game.Audio;
 using Game.Core;
 using Game.Enemies;
 using Game.Levels;
-using Game.Platform;
 using Game.Play;
 
 namespace Playtest;
@@ -17,21 +15,13 @@ namespace Playtest;
 /// session knows when the level takes input (<see cref="ReadyFrame"/>), fires shots through the
 /// pointer and reports what the level decided.
 /// </summary>
-public sealed class LevelSession : IDisposable
+public sealed class LevelSession : PlaySession
 {
-    public const int Seed = 7;
-    public const int ScreenWidth = 1080;
-    public const int ScreenHeight = 1920;
-    public const float FrameSeconds = 1f / 60f;
-
     /// <summary>Frames to wait for the level to open input before giving up.</summary>
     public const int ReadyLimitFrames = 60 * 20;
 
     private readonly LevelData _level;
     private readonly List<string> _toRemove;
-
-    /// <summary>Frames a throw's drag is drawn out over when its solution asks for fewer.</summary>
-    public const int MinDragFrames = 2;
 
     /// <param name="without">names of level objects taken out as soon as they exist, to see whether the level can be won without them</param>
     public LevelSession(int levelId, string dataFolder, IEnumerable<string>? without = null)
@@ -49,28 +39,9 @@ public sealed class LevelSession : IDisposable
     }
 
     private LevelSession(int levelId, string dataFolder, IEnumerable<string>? without, (LevelData Level, string Template)? fixture)
+        : base(dataFolder, ReadyLimitFrames)
     {
         _toRemove = without?.ToList() ?? [];
-        Directory.CreateDirectory(dataFolder);
-        Platform = new LocalGamePlatform(dataFolder, "English");
-        Host = new HeadlessHost(new HeadlessHostOptions
-        {
-            Seed = Seed,
-            ScreenWidth = ScreenWidth,
-            ScreenHeight = ScreenHeight,
-            FrameSeconds = FrameSeconds,
-        });
-        Engine.MakeCurrent();
-        Engine.Log.Logged += e =>
-        {
-            if (e.Level == LogLevel.Error)
-                Errors.Add(e.Message);
-        };
-        Globals.DeterministicRandom = true;
-        // decoding every sound up front buys smooth frames in the window, nothing here
-        AudioController.PreloadEffects = false;
-        GameSetup.Install(Engine, Platform);
-
         var catalogue = GameModeDataManager.instance?.GetGameModeData(GameMode.Standard);
         if (fixture is { } f)
         {
@@ -82,8 +53,7 @@ public sealed class LevelSession : IDisposable
             ?? BeyondTheCatalogue(catalogue, levelId)
             ?? throw new ArgumentException("level " + levelId + " is not in LevelsData", nameof(levelId));
         Globals.instance!.gameData = new SinglePlayerGameData(GameMode.Standard, _level);
-        Referee = new RoomReferee(Host);
-        Engine.Scenes.LoadImmediately(RoomReferee.SceneName);
+        Open(RoomReferee.SceneName);
     }
 
     /// <summary>
@@ -106,36 +76,14 @@ public sealed class LevelSession : IDisposable
         return level;
     }
 
-    public HeadlessHost Host { get; }
-
-    public EngineContext Engine => Host.Context;
-
-    public LocalGamePlatform Platform { get; }
-
     public LevelData Level => _level;
-
-    /// <summary>Every error the game logged during the attempt.</summary>
-    public List<string> Errors { get; } = [];
-
-    public RoomReferee Referee { get; }
 
     /// <summary>Called after every frame (the runner's trace uses it).</summary>
     public Action<LevelSession>? AfterFrame { get; init; }
 
-    /// <summary>Frames run since the scene was loaded.</summary>
-    public int Frame { get; private set; }
+    protected override void BeforeStep() => RemovePending();
 
-    /// <summary>The frame in which the level first took input; -1 before that.</summary>
-    public int ReadyFrame { get; private set; } = -1;
-
-    public int ShotsFired { get; private set; }
-
-    /// <summary>Frames since the level took input: the clock solution shots are written in.</summary>
-    public int PlayFrame => ReadyFrame < 0 ? -1 : Frame - ReadyFrame;
-
-    public string? Outcome => Referee.Outcome;
-
-    public int Stars => Referee.Stars;
+    protected override void AfterStep() => AfterFrame?.Invoke(this);
 
     public int EnemiesAlive => EnemyController.ENEMIES_ALIVE;
 
@@ -147,15 +95,6 @@ public sealed class LevelSession : IDisposable
 
     /// <summary>Bolts and grenades (fragments included) still in the level, as the level controller counts them.</summary>
     public int BulletsInFlight => GameController.GetGameModeBulletsExisting();
-
-    /// <summary>
-    /// In a grenade level, the fixed point below the thrower every throw's drag starts from (where a
-    /// press anchors it); null in a bolt level.
-    /// </summary>
-    public Vector2? ThrowAnchor =>
-        Engine.FindFirst<GrenadeThrowingInputController>() is { } input
-            ? input.Transform.Position - GrenadeThrowingInputController.PressBelowCharacter
-            : null;
 
     /// <summary>
     /// True while some loose body (a prop, a fallen enemy) still falls or flies faster than
@@ -172,10 +111,6 @@ public sealed class LevelSession : IDisposable
         return false;
     }
 
-    /// <summary>Where the wizard's arm turns from, so aim points can be laid out around it.</summary>
-    public Vector2 Shoulder =>
-        Engine.FindFirst<CharacterController>()?.armTransform?.Position ?? Vector2.Zero;
-
     /// <summary>Half the visible width and height of the level camera in world units.</summary>
     public Vector2 ViewHalfSize
     {
@@ -188,17 +123,6 @@ public sealed class LevelSession : IDisposable
         }
     }
 
-    public void Step()
-    {
-        RemovePending();
-        Host.Step();
-        Frame++;
-        Referee.Update();
-        if (ReadyFrame < 0 && Referee.TakesInput)
-            ReadyFrame = Frame;
-        AfterFrame?.Invoke(this);
-    }
-
     private void RemovePending()
     {
         for (int i = _toRemove.Count - 1; i >= 0; i--)
@@ -209,67 +133,5 @@ public sealed class LevelSession : IDisposable
                 _toRemove.RemoveAt(i);
             }
         }
-    }
-
-    /// <summary>Runs until the level takes input; false when it never does.</summary>
-    public bool WaitUntilReady()
-    {
-        while (ReadyFrame < 0)
-        {
-            if (Frame >= ReadyLimitFrames)
-                return false;
-            Step();
-        }
-        return true;
-    }
-
-    /// <summary>Runs to <paramref name="playFrame"/> of the play clock, or until the level is decided.</summary>
-    public void RunToPlayFrame(int playFrame)
-    {
-        while (Outcome is null && PlayFrame < playFrame)
-            Step();
-    }
-
-    /// <summary>
-    /// A bolt: presses at the aim point on its play frame, holds, releases on the release frame. A
-    /// throw: presses at the anchor below the thrower, draws the pointer out along the drag a
-    /// step each frame and releases at the drag's end.
-    /// </summary>
-    public void Fire(Shot shot)
-    {
-        RunToPlayFrame(shot.DownFrame);
-        if (Outcome is not null)
-            return;
-        if (shot.Thrown)
-        {
-            Throw(shot);
-            return;
-        }
-        Host.PointerDownWorld(shot.Aim);
-        RunToPlayFrame(Math.Max(shot.UpFrame, shot.DownFrame + 1));
-        Host.PointerUp();
-        ShotsFired++;
-    }
-
-    private void Throw(Shot shot)
-    {
-        var anchor = ThrowAnchor ?? throw new InvalidOperationException("a throw in a level without a grenade thrower");
-        int up = Math.Max(shot.UpFrame, shot.DownFrame + MinDragFrames);
-        Host.PointerDownWorld(anchor);
-        Step();
-        while (Outcome is null && PlayFrame < up)
-        {
-            float t = (PlayFrame - shot.DownFrame) / (float)(up - shot.DownFrame);
-            Host.PointerMoveWorld(anchor + shot.Drag * MathF.Min(1f, t));
-            Step();
-        }
-        Host.PointerUp(Host.WorldToScreen(anchor + shot.Drag));
-        ShotsFired++;
-    }
-
-    public void Dispose()
-    {
-        GameSetup.ResetStatics();
-        Host.Dispose();
     }
 }

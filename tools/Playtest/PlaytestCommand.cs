@@ -189,7 +189,7 @@ public static class PlaytestCommand
         return host.Context.Resources.ContentRoot ?? throw new InvalidOperationException("no content folder found from " + Environment.CurrentDirectory);
     }
 
-    private static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
+    internal static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
 
     private static int Usage(TextWriter log)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -18,35 +17,28 @@ public static class SolutionFile
         System.IO.Path.Combine(contentRoot, "Levels", "Level" + level.ToString(CultureInfo.InvariantCulture) + ".solution.json");
 
     /// <summary>The solution of the level, or null when it has no file.</summary>
-    public static LevelSolution? Load(string contentRoot, int level)
-    {
-        var path = PathFor(contentRoot, level);
-        return File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
-    }
+    public static LevelSolution? Load(string contentRoot, int level) => LoadFile(PathFor(contentRoot, level));
 
+    /// <summary>The solution in the file at <paramref name="path"/>, or null when there is none.</summary>
+    public static LevelSolution? LoadFile(string path) =>
+        File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
+
+    /// <summary>
+    /// The solution in <paramref name="json"/>. Its shots are read by the game's own reader, so a
+    /// solution the runner replays is one the in-game hint accepts, checks included.
+    /// </summary>
     public static LevelSolution Parse(string json, string source)
     {
+        var shots = Game.Play.Hints.LevelSolutionReader.Parse(json, out var problem)
+            ?? throw new InvalidDataException(source + ": not a level solution (" + problem + ")");
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         try
         {
-            var shots = new List<Shot>();
-            bool hasShots = root.TryGetProperty("shots", out var bolts), hasThrows = root.TryGetProperty("throws", out var throws);
-            if (!hasShots && !hasThrows)
-                throw new KeyNotFoundException("neither \"shots\" nor \"throws\"");
-            if (hasShots)
-            {
-                foreach (var s in bolts.EnumerateArray())
-                    shots.Add(new Shot(s.GetProperty("downFrame").GetInt32(), Pair(s.GetProperty("aim")), s.GetProperty("upFrame").GetInt32()));
-            }
-            if (hasThrows)
-            {
-                foreach (var s in throws.EnumerateArray())
-                    shots.Add(Shot.Throw(s.GetProperty("downFrame").GetInt32(), Pair(s.GetProperty("drag")), s.GetProperty("upFrame").GetInt32()));
-            }
-            return new LevelSolution(root.GetProperty("level").GetInt32(), root.GetProperty("expectedStars").GetInt32(), shots);
+            return new LevelSolution(root.GetProperty("level").GetInt32(), root.GetProperty("expectedStars").GetInt32(),
+                shots.Select(s => new Shot(s.DownFrame, s.Aim, s.UpFrame, s.Thrown)).ToList());
         }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
         {
             throw new InvalidDataException(source + ": not a level solution (" + e.Message + ")", e);
         }
@@ -75,8 +67,6 @@ public static class SolutionFile
         b.Append("\n  ]\n}\n");
         return b.ToString();
     }
-
-    private static Vector2 Pair(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
 
     public static void Save(string contentRoot, LevelSolution solution) =>
         File.WriteAllText(PathFor(contentRoot, solution.Level), Format(solution));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Playtest;
@@ -26,11 +25,11 @@ public static class SpreeCommand
                 case "--all":
                     all = true;
                     break;
-                case "--level" when i + 1 < args.Length && TryInt(args[i + 1], out var n):
+                case "--level" when i + 1 < args.Length && PlaytestCommand.TryInt(args[i + 1], out var n):
                     level = n;
                     i++;
                     break;
-                case "--solve" when i + 1 < args.Length && TryInt(args[i + 1], out var s):
+                case "--solve" when i + 1 < args.Length && PlaytestCommand.TryInt(args[i + 1], out var s):
                     solve = s;
                     i++;
                     break;
@@ -78,8 +77,6 @@ public static class SpreeCommand
         output.WriteLine($"{passed} passed, {failed} failed");
         return failed == 0 ? 0 : 1;
     }
-
-    private static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
 
     private static int Usage(TextWriter log)
     {

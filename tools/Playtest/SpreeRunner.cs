@@ -21,12 +21,7 @@ public static class SpreeRunner
     {
         if (session.WaitUntilReady())
         {
-            foreach (var shot in solution.Shots)
-            {
-                session.Fire(shot);
-                if (session.Outcome is not null)
-                    break;
-            }
+            session.FireAll(solution.Shots);
             var limit = session.ReadyFrame + (int)((session.Level.levelTime + SettleSeconds) * 60f);
             while (session.Outcome is null && session.Frame < limit)
                 session.Step();

@@ -12,11 +12,7 @@ public static class SpreeSolutionFile
     public static string PathFor(string contentRoot, int level) =>
         Path.Combine(contentRoot, "Levels", "KillingSpree", "Level" + level.ToString(CultureInfo.InvariantCulture) + ".solution.json");
 
-    public static LevelSolution? Load(string contentRoot, int level)
-    {
-        var path = PathFor(contentRoot, level);
-        return File.Exists(path) ? SolutionFile.Parse(File.ReadAllText(path), path) : null;
-    }
+    public static LevelSolution? Load(string contentRoot, int level) => SolutionFile.LoadFile(PathFor(contentRoot, level));
 
     public static void Save(string contentRoot, LevelSolution solution) =>
         File.WriteAllText(PathFor(contentRoot, solution.Level), SolutionFile.Format(solution));
